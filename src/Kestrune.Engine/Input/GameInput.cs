@@ -1,0 +1,28 @@
+using System.Numerics;
+using Kestrune.Engine.Runtime;
+
+namespace Kestrune.Engine.Input;
+
+/// <summary>The frame's input for game code; edges are valid for exactly one frame.</summary>
+public static class GameInput
+{
+    private static InputState State => GameLoop.Require().InputState;
+
+    public static bool GetKeyDown(Key key) => State.WasPressed(key);
+
+    public static bool GetKeyUp(Key key) => State.WasReleased(key);
+
+    public static bool GetKey(Key key) => State.IsHeld(key);
+
+    public static Vector3 acceleration => State.Acceleration;
+
+    public static Vector2 pointerPosition => State.PointerPosition;
+
+    public static bool GetPointerDown() => State.PointerPressed;
+
+    public static bool GetPointerUp() => State.PointerReleased;
+
+    public static bool GetPointer() => State.PointerHeld;
+
+    public static string inputString => State.TypedText;
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Kestrune.Engine.Input;
+
+/// <summary>Input as sampled for one frame: held keys and their edges, pointer, typed text, acceleration.</summary>
+public sealed class InputState
+{
+    public static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    internal readonly bool[] held = new bool[KeyCount];
+    internal readonly bool[] pressed = new bool[KeyCount];
+    internal readonly bool[] released = new bool[KeyCount];
+    internal readonly System.Text.StringBuilder typed = new();
+
+    public Vector3 Acceleration { get; set; }
+
+    /// <summary>Pointer position in screen pixels, y down from the top-left corner.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PointerHeld { get; set; }
+
+    public bool PointerPressed { get; set; }
+
+    public bool PointerReleased { get; set; }
+
+    public string TypedText => typed.ToString();
+
+    /// <summary>Clears the one-frame edges before a device samples the next frame.</summary>
+    public void BeginFrame()
+    {
+        Array.Clear(pressed);
+        Array.Clear(released);
+        typed.Clear();
+        PointerPressed = false;
+        PointerReleased = false;
+    }
+
+    public void SetPressed(Key key)
+    {
+        pressed[(int)key] = true;
+        held[(int)key] = true;
+    }
+
+    public void SetReleased(Key key)
+    {
+        released[(int)key] = true;
+        held[(int)key] = false;
+    }
+
+    public void AddTyped(char c) => typed.Append(c);
+
+    public bool IsHeld(Key key) => held[(int)key];
+
+    public bool WasPressed(Key key) => pressed[(int)key];
+
+    public bool WasReleased(Key key) => released[(int)key];
+}

@@ -1,0 +1,27 @@
+namespace Kestrune.Engine.Input;
+
+/// <summary>The keys the game reads; the desktop backend maps its own key codes onto these.</summary>
+public enum Key
+{
+    None,
+    W,
+    A,
+    S,
+    D,
+    Q,
+    E,
+    C,
+    H,
+    UpArrow,
+    DownArrow,
+    LeftArrow,
+    RightArrow,
+    Space,
+    Enter,
+    Escape,
+    Backspace,
+    Tab,
+    F1,
+    F11,
+    F12,
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+
+namespace Kestrune.Engine.Input;
+
+/// <summary>Input for tests: presses, releases and typing queued now reach the next sampled frame.</summary>
+public sealed class ScriptedInputDevice : IInputDevice
+{
+    private readonly List<(Key Key, bool Down)> keyEvents = new();
+    private readonly System.Text.StringBuilder typed = new();
+    private bool? pointerChange;
+
+    public Vector3 Acceleration { get; set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    public void Press(Key key) => keyEvents.Add((key, true));
+
+    public void Release(Key key) => keyEvents.Add((key, false));
+
+    public void Type(string text) => typed.Append(text);
+
+    public void PointerDown(Vector2 position)
+    {
+        PointerPosition = position;
+        pointerChange = true;
+    }
+
+    public void PointerUp(Vector2 position)
+    {
+        PointerPosition = position;
+        pointerChange = false;
+    }
+
+    public void Sample(InputState state)
+    {
+        foreach (var (key, down) in keyEvents)
+        {
+            if (down)
+            {
+                state.SetPressed(key);
+            }
+            else
+            {
+                state.SetReleased(key);
+            }
+        }
+        keyEvents.Clear();
+        for (var i = 0; i < typed.Length; i++)
+        {
+            state.AddTyped(typed[i]);
+        }
+        typed.Clear();
+        state.Acceleration = Acceleration;
+        state.PointerPosition = PointerPosition;
+        if (pointerChange is bool down2)
+        {
+            state.PointerPressed = down2;
+            state.PointerReleased = !down2;
+            state.PointerHeld = down2;
+            pointerChange = null;
+        }
+    }
+}

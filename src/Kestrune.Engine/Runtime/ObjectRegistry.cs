@@ -1,0 +1,536 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Engine.Runtime;
+
+/// <summary>The live objects of one loop: runs their hooks, ticks them and destroys them at the end of a frame.</summary>
+public sealed class ObjectRegistry
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
+
+    private readonly GameLoop loop;
+    private readonly List<Behaviour> updateList = new();
+    private readonly List<Behaviour> fixedList = new();
+    private readonly List<Behaviour> lateList = new();
+    private readonly List<Behaviour> allBehaviours = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startBatch = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
+    private readonly Stack<List<Behaviour>> scratchLists = new();
+    private bool anyRemoved;
+
+    internal ObjectRegistry(GameLoop loop) => this.loop = loop;
+
+    public int BehaviourCount => allBehaviours.Count;
+
+    /// <summary>Adds a detached object to the active scene as a root and runs its hooks.</summary>
+    public GameObject AddRoot(GameObject root)
+    {
+        if (root.registry is not null)
+        {
+            return root;
+        }
+        if (root.transform.parent is not null)
+        {
+            throw new InvalidOperationException("Only a root object can be added to the scene.");
+        }
+        Join(root);
+        return root;
+    }
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var root = template.Build();
+        if (parent is not null)
+        {
+            root.transform.SetParentDetached(parent);
+        }
+        root.transform.SetPositionAndRotation(position, rotation);
+        JoinOrAdopt(root, parent);
+        return root;
+    }
+
+    public GameObject Instantiate(Template template, Transform? parent)
+    {
+        var root = template.Build();
+        if (parent is not null)
+        {
+            root.transform.SetParentDetached(parent);
+        }
+        JoinOrAdopt(root, parent);
+        return root;
+    }
+
+    private void JoinOrAdopt(GameObject root, Transform? parent)
+    {
+        if (parent is null || parent.gameObject.registry is not null)
+        {
+            Join(root);
+        }
+    }
+
+    /// <summary>Makes a detached subtree part of the scene; runs creation and enable hooks if it is active.</summary>
+    internal void Join(GameObject root)
+    {
+        SetRegistry(root);
+        if (root.transform.parent is null)
+        {
+            loop.Scenes.ActiveScene.AddRootInternal(root);
+        }
+        root.RefreshActiveState();
+    }
+
+    private void SetRegistry(GameObject obj)
+    {
+        obj.registry = this;
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            SetRegistry(children[i].gameObject);
+        }
+    }
+
+    internal void OnParentChanged(GameObject obj)
+    {
+        var scene = loop.Scenes.ActiveScene;
+        if (obj.transform.parent is null)
+        {
+            scene.AddRootInternal(obj);
+        }
+        else
+        {
+            loop.Scenes.RemoveRoot(obj);
+        }
+    }
+
+    /// <summary>The subtree just became active: creation hooks for all, then enable hooks.</summary>
+    internal void ActivateSubtree(GameObject root)
+    {
+        var list = RentList();
+        MarkActiveAndCollect(root, list);
+        foreach (var b in list)
+        {
+            if (!b.awoken && !b.destroyed)
+            {
+                b.awoken = true;
+                Register(b);
+                loop.RunGuarded(b.Awake);
+            }
+        }
+        foreach (var b in list)
+        {
+            if (b.isActiveAndEnabled && !b.enableCalled)
+            {
+                CallEnable(b);
+            }
+        }
+        ReturnList(list);
+    }
+
+    private static void MarkActiveAndCollect(GameObject obj, List<Behaviour> list)
+    {
+        obj.SetActiveFlag(true);
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                list.Add(b);
+            }
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i].gameObject;
+            if (child.activeSelf && !child.destroyed)
+            {
+                MarkActiveAndCollect(child, list);
+            }
+        }
+    }
+
+    /// <summary>The subtree is about to become inactive: disable hooks for enabled behaviours, tasks stopped.</summary>
+    internal void DeactivateSubtree(GameObject root)
+    {
+        var list = RentList();
+        CollectActive(root, list);
+        foreach (var b in list)
+        {
+            loop.Scheduler.StopRoutines(b);
+            if (b.enableCalled)
+            {
+                b.enableCalled = false;
+                loop.RunGuarded(b.OnDisable);
+            }
+        }
+        ReturnList(list);
+    }
+
+    private static void CollectActive(GameObject obj, List<Behaviour> list)
+    {
+        if (!obj.activeInHierarchy)
+        {
+            return;
+        }
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b)
+            {
+                list.Add(b);
+            }
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectActive(children[i].gameObject, list);
+        }
+    }
+
+    internal void OnComponentAdded(Behaviour b)
+    {
+        if (!b.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+        b.awoken = true;
+        Register(b);
+        loop.RunGuarded(b.Awake);
+        if (b.isActiveAndEnabled && !b.enableCalled)
+        {
+            CallEnable(b);
+        }
+    }
+
+    internal void EnableBehaviour(Behaviour b)
+    {
+        if (!b.awoken)
+        {
+            b.awoken = true;
+            Register(b);
+            loop.RunGuarded(b.Awake);
+        }
+        if (b.isActiveAndEnabled && !b.enableCalled)
+        {
+            CallEnable(b);
+        }
+    }
+
+    internal void DisableBehaviour(Behaviour b)
+    {
+        if (b.enableCalled)
+        {
+            b.enableCalled = false;
+            loop.RunGuarded(b.OnDisable);
+        }
+    }
+
+    private void CallEnable(Behaviour b)
+    {
+        b.enableCalled = true;
+        if (!b.started && !b.startQueued)
+        {
+            b.startQueued = true;
+            pendingStart.Add(b);
+        }
+        loop.RunGuarded(b.OnEnable);
+    }
+
+    private void Register(Behaviour b)
+    {
+        b.hooks = HookCache.GetOrAdd(b.GetType(), FindHooks);
+        allBehaviours.Add(b);
+        if ((b.hooks & HookMask.Update) != 0)
+        {
+            updateList.Add(b);
+        }
+        if ((b.hooks & HookMask.FixedUpdate) != 0)
+        {
+            fixedList.Add(b);
+        }
+        if ((b.hooks & HookMask.LateUpdate) != 0)
+        {
+            lateList.Add(b);
+        }
+    }
+
+    private static HookMask FindHooks(Type type)
+    {
+        var mask = HookMask.None;
+        if (Overrides(type, nameof(Behaviour.Update)))
+        {
+            mask |= HookMask.Update;
+        }
+        if (Overrides(type, nameof(Behaviour.FixedUpdate)))
+        {
+            mask |= HookMask.FixedUpdate;
+        }
+        if (Overrides(type, nameof(Behaviour.LateUpdate)))
+        {
+            mask |= HookMask.LateUpdate;
+        }
+        return mask;
+    }
+
+    private static bool Overrides(Type type, string hook)
+    {
+        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
+    }
+
+    internal void RunStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var b in startBatch)
+        {
+            b.startQueued = false;
+            if (!b.started && b.isActiveAndEnabled)
+            {
+                b.started = true;
+                loop.RunGuarded(b.Start);
+            }
+        }
+        startBatch.Clear();
+    }
+
+    internal void RunUpdate() => Tick(updateList, HookMask.Update);
+
+    internal void RunFixedUpdate() => Tick(fixedList, HookMask.FixedUpdate);
+
+    internal void RunLateUpdate() => Tick(lateList, HookMask.LateUpdate);
+
+    private void Tick(List<Behaviour> list, HookMask hook)
+    {
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.started || b.destroyed || !b.isActiveAndEnabled)
+            {
+                continue;
+            }
+            try
+            {
+                switch (hook)
+                {
+                    case HookMask.Update:
+                        b.Update();
+                        break;
+                    case HookMask.FixedUpdate:
+                        b.FixedUpdate();
+                        break;
+                    default:
+                        b.LateUpdate();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                loop.ReportException(ex);
+            }
+        }
+    }
+
+    /// <summary>Calls an application-wide hook on every active behaviour.</summary>
+    internal void Broadcast(Action<Behaviour> hook)
+    {
+        var count = allBehaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = allBehaviours[i];
+            if (!b.destroyed && b.isActiveAndEnabled)
+            {
+                try
+                {
+                    hook(b);
+                }
+                catch (Exception ex)
+                {
+                    loop.ReportException(ex);
+                }
+            }
+        }
+    }
+
+    internal void Destroy(EngineObject target, float delay)
+    {
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((target, loop.Time.Time + delay));
+            return;
+        }
+        if (!IsOwned(target))
+        {
+            target.DestroyDetached();
+            return;
+        }
+        destroyQueue.Add(target);
+    }
+
+    private bool IsOwned(EngineObject target) => target switch
+    {
+        GameObject g => g.registry == this,
+        Component c => c.gameObject.registry == this,
+        _ => false,
+    };
+
+    /// <summary>Destroys what was destroyed this frame or whose delay ran out: disable, then destroy hooks.</summary>
+    internal void ProcessDestroys()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (loop.Time.Time >= delayedDestroys[i].Due - 1e-9)
+            {
+                var target = delayedDestroys[i].Target;
+                delayedDestroys.RemoveAt(i);
+                if (target.IsAlive())
+                {
+                    if (IsOwned(target))
+                    {
+                        destroyQueue.Add(target);
+                    }
+                    else
+                    {
+                        target.DestroyDetached();
+                    }
+                }
+            }
+        }
+        // Destroy hooks may destroy more; keep going until the queue is empty.
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var target in batch)
+            {
+                DestroyNow(target);
+            }
+        }
+        if (anyRemoved)
+        {
+            anyRemoved = false;
+            updateList.RemoveAll(static b => b.destroyed);
+            fixedList.RemoveAll(static b => b.destroyed);
+            lateList.RemoveAll(static b => b.destroyed);
+            allBehaviours.RemoveAll(static b => b.destroyed);
+        }
+    }
+
+    /// <summary>Destroys an object or component at once, with its hooks (scene change, shutdown).</summary>
+    internal void DestroyNow(EngineObject target)
+    {
+        if (!target.IsAlive())
+        {
+            return;
+        }
+        anyRemoved = true;
+        switch (target)
+        {
+            case GameObject obj:
+                DestroyObject(obj);
+                break;
+            case Transform t:
+                DestroyObject(t.gameObject);
+                break;
+            case Behaviour b:
+                DestroyBehaviour(b);
+                b.gameObject.RemoveComponent(b);
+                b.destroyed = true;
+                break;
+            case Component c:
+                c.gameObject.RemoveComponent(c);
+                c.destroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject obj)
+    {
+        var list = RentList();
+        CollectAll(obj, list);
+        foreach (var b in list)
+        {
+            if (b.enableCalled)
+            {
+                b.enableCalled = false;
+                loop.RunGuarded(b.OnDisable);
+            }
+        }
+        foreach (var b in list)
+        {
+            loop.Scheduler.RemoveOwner(b);
+            if (b.awoken)
+            {
+                loop.RunGuarded(b.OnDestroy);
+            }
+        }
+        ReturnList(list);
+        if (obj.transform.parent is null)
+        {
+            loop.Scenes.RemoveRoot(obj);
+        }
+        else
+        {
+            obj.transform.DetachFromParent();
+        }
+        GameObject.MarkDestroyed(obj);
+    }
+
+    private void DestroyBehaviour(Behaviour b)
+    {
+        if (b.enableCalled)
+        {
+            b.enableCalled = false;
+            loop.RunGuarded(b.OnDisable);
+        }
+        loop.Scheduler.RemoveOwner(b);
+        if (b.awoken)
+        {
+            loop.RunGuarded(b.OnDestroy);
+        }
+    }
+
+    private static void CollectAll(GameObject obj, List<Behaviour> list)
+    {
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && !b.destroyed)
+            {
+                list.Add(b);
+            }
+        }
+        var children = obj.transform.children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectAll(children[i].gameObject, list);
+        }
+    }
+
+    private List<Behaviour> RentList() => scratchLists.Count > 0 ? scratchLists.Pop() : new List<Behaviour>();
+
+    private void ReturnList(List<Behaviour> list)
+    {
+        list.Clear();
+        scratchLists.Push(list);
+    }
+
+    /// <summary>Finds live components of a type in the running scene (not for per-frame use).</summary>
+    public List<T> FindAll<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        foreach (var root in loop.Scenes.AllRoots())
+        {
+            root.GetComponentsInChildren(result, includeInactive);
+        }
+        return result;
+    }
+}

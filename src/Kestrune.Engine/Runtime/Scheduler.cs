@@ -1,0 +1,287 @@
+using System.Collections;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Engine.Runtime;
+
+/// <summary>Deferred calls and resumable tasks, run in the order they were scheduled.</summary>
+/// <remarks>
+/// Only entries scheduled before the current pass began can run in it, and nothing runs in the frame
+/// it was scheduled, so a call that schedules another never runs it in the same tick.
+/// </remarks>
+public sealed class Scheduler
+{
+    private enum WaitKind
+    {
+        Invoke,
+        NextFrame,
+        GameTime,
+        RealTime,
+        Task,
+        Condition,
+        Routine,
+    }
+
+    private sealed class Entry
+    {
+        public Behaviour Owner = null!;
+        public string? Name;
+        public Action? Action;
+        public Coroutine? Routine;
+        public WaitKind Kind;
+        public double Due;
+        public float Repeat;
+        public int Frame;
+        public Task? Task;
+        public Func<bool>? Condition;
+        public Coroutine? AwaitedRoutine;
+        public bool Cancelled;
+    }
+
+    private readonly GameLoop loop;
+    private readonly List<Entry> entries = new();
+
+    internal Scheduler(GameLoop loop) => this.loop = loop;
+
+    public int PendingCount => entries.Count;
+
+    internal void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
+    {
+        entries.Add(new Entry
+        {
+            Owner = owner,
+            Name = name,
+            Action = action,
+            Kind = WaitKind.Invoke,
+            Due = loop.Time.Time + Math.Max(0f, delay),
+            Repeat = repeat,
+            Frame = loop.Time.FrameCount,
+        });
+    }
+
+    internal void Cancel(Behaviour owner, string? name)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name))
+            {
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    internal bool IsPending(Behaviour owner, string name)
+    {
+        foreach (var e in entries)
+        {
+            if (!e.Cancelled && e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    internal Coroutine StartRoutine(Behaviour owner, IEnumerator routine)
+    {
+        var coroutine = new Coroutine(owner, routine);
+        if (!owner.IsAlive() || !owner.gameObject.activeInHierarchy)
+        {
+            coroutine.IsDone = true;
+            return coroutine;
+        }
+        Advance(coroutine);
+        return coroutine;
+    }
+
+    internal void StopRoutine(Coroutine routine)
+    {
+        routine.IsDone = true;
+        foreach (var e in entries)
+        {
+            if (ReferenceEquals(e.Routine, routine))
+            {
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    /// <summary>Stops the tasks of a behaviour (its object was deactivated or destroyed).</summary>
+    internal void StopRoutines(Behaviour owner)
+    {
+        foreach (var e in entries)
+        {
+            if (e.Routine is not null && ReferenceEquals(e.Owner, owner))
+            {
+                e.Routine.IsDone = true;
+                e.Cancelled = true;
+            }
+        }
+    }
+
+    /// <summary>Drops everything a destroyed behaviour had scheduled.</summary>
+    internal void RemoveOwner(Behaviour owner)
+    {
+        foreach (var e in entries)
+        {
+            if (ReferenceEquals(e.Owner, owner))
+            {
+                e.Cancelled = true;
+                if (e.Routine is not null)
+                {
+                    e.Routine.IsDone = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>Runs what is due; called once per frame after the frame ticks.</summary>
+    internal void RunDue()
+    {
+        var passCount = entries.Count;
+        var write = 0;
+        for (var i = 0; i < passCount; i++)
+        {
+            var e = entries[i];
+            if (e.Cancelled || e.Owner.destroyed)
+            {
+                continue;
+            }
+            if (!IsDue(e))
+            {
+                entries[write++] = e;
+                continue;
+            }
+            if (e.Kind == WaitKind.Invoke)
+            {
+                var keep = e.Repeat > 0f;
+                if (keep)
+                {
+                    e.Due += e.Repeat;
+                    e.Frame = loop.Time.FrameCount;
+                    entries[write++] = e;
+                }
+                loop.RunGuarded(e.Action!);
+            }
+            else
+            {
+                Advance(e.Routine!);
+            }
+        }
+        // Entries added during the pass keep their order after the survivors.
+        var added = entries.Count - passCount;
+        for (var j = 0; j < added; j++)
+        {
+            entries[write + j] = entries[passCount + j];
+        }
+        entries.RemoveRange(write + added, entries.Count - write - added);
+    }
+
+    private bool IsDue(Entry e)
+    {
+        if (e.Frame >= loop.Time.FrameCount)
+        {
+            return false;
+        }
+        return e.Kind switch
+        {
+            WaitKind.Invoke or WaitKind.GameTime => loop.Time.Time >= e.Due - 1e-9,
+            WaitKind.RealTime => loop.Time.RealtimeSinceStartup >= e.Due - 1e-9,
+            WaitKind.NextFrame => true,
+            WaitKind.Task => e.Task!.IsCompleted,
+            WaitKind.Condition => SafeCondition(e.Condition!),
+            WaitKind.Routine => e.AwaitedRoutine!.IsDone,
+            _ => true,
+        };
+    }
+
+    private bool SafeCondition(Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (Exception ex)
+        {
+            loop.ReportException(ex);
+            return true;
+        }
+    }
+
+    private void Advance(Coroutine coroutine)
+    {
+        while (!coroutine.IsDone)
+        {
+            var top = coroutine.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                loop.ReportException(ex);
+                coroutine.IsDone = true;
+                return;
+            }
+            if (!moved)
+            {
+                coroutine.stack.Pop();
+                if (coroutine.stack.Count == 0)
+                {
+                    coroutine.IsDone = true;
+                    return;
+                }
+                continue;
+            }
+            var yielded = top.Current;
+            if (yielded is IEnumerator nested)
+            {
+                coroutine.stack.Push(nested);
+                continue;
+            }
+            Wait(coroutine, yielded);
+            return;
+        }
+    }
+
+    private void Wait(Coroutine coroutine, object? yielded)
+    {
+        var e = new Entry
+        {
+            Owner = coroutine.Owner,
+            Routine = coroutine,
+            Frame = loop.Time.FrameCount,
+        };
+        switch (yielded)
+        {
+            case WaitForSeconds w:
+                e.Kind = WaitKind.GameTime;
+                e.Due = loop.Time.Time + w.Seconds;
+                break;
+            case WaitForSecondsRealtime r:
+                e.Kind = WaitKind.RealTime;
+                e.Due = loop.Time.RealtimeSinceStartup + r.Seconds;
+                break;
+            case WaitForTask t:
+                e.Kind = WaitKind.Task;
+                e.Task = t.Task;
+                break;
+            case Task task:
+                e.Kind = WaitKind.Task;
+                e.Task = task;
+                break;
+            case WaitUntil u:
+                e.Kind = WaitKind.Condition;
+                e.Condition = u.Condition;
+                break;
+            case Coroutine other:
+                e.Kind = WaitKind.Routine;
+                e.AwaitedRoutine = other;
+                break;
+            default:
+                e.Kind = WaitKind.NextFrame;
+                break;
+        }
+        entries.Add(e);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Numerics;
+using Kestrune.Engine.Mathematics;
+
+namespace Kestrune.Engine.Scene;
+
+public enum Space
+{
+    World,
+    Self,
+}
+
+/// <summary>Position, rotation and scale of a game object, relative to its parent.</summary>
+public sealed class Transform : Component
+{
+    internal readonly List<Transform> children = new(2);
+
+    public Vector3 localPosition = Vector3.Zero;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    public Transform? parent { get; private set; }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parent is not null)
+            {
+                t = t.parent;
+            }
+            return t;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parent is null ? localRotation : Quaternion.Normalize(parent.rotation * localRotation);
+        set => localRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
+    }
+
+    public Vector3 lossyScale => parent is null ? localScale : parent.lossyScale * localScale;
+
+    /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
+    public Vector3 eulerAngles
+    {
+        get => QuaternionUtil.ToEuler(rotation);
+        set => rotation = QuaternionUtil.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => QuaternionUtil.ToEuler(localRotation);
+        set => localRotation = QuaternionUtil.Euler(value);
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = QuaternionUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+    }
+
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var p = localPosition + Vector3.Transform(point * localScale, localRotation);
+        return parent is null ? p : parent.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var p = parent is null ? point : parent.InverseTransformPoint(point);
+        return Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)) / localScale;
+    }
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    public Vector3 TransformVector(Vector3 vector)
+    {
+        var v = Vector3.Transform(vector * localScale, localRotation);
+        return parent is null ? v : parent.TransformVector(v);
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+    {
+        position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+    }
+
+    public void Rotate(Vector3 eulers, Space relativeTo = Space.Self) => RotateBy(QuaternionUtil.Euler(eulers), relativeTo);
+
+    public void Rotate(Vector3 axis, float angleDegrees, Space relativeTo = Space.Self) =>
+        RotateBy(Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), angleDegrees * MathUtil.Deg2Rad), relativeTo);
+
+    private void RotateBy(Quaternion delta, Space relativeTo)
+    {
+        if (relativeTo == Space.Self)
+        {
+            localRotation = Quaternion.Normalize(localRotation * delta);
+        }
+        else
+        {
+            rotation = Quaternion.Normalize(delta * rotation);
+        }
+    }
+
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var dir = worldPosition - position;
+        if (dir.LengthSquared() > 1e-12f)
+        {
+            rotation = QuaternionUtil.LookRotation(dir, worldUp);
+        }
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parent)
+        {
+            if (ReferenceEquals(t, other))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The first direct child with that name, or a path "a/b" below this transform; null when missing.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            for (var i = 0; i < current.children.Count; i++)
+            {
+                if (current.children[i].gameObject.name == part)
+                {
+                    next = current.children[i];
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, parent))
+        {
+            return;
+        }
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException("A transform cannot be parented under its own child.");
+        }
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            position = worldPos;
+            rotation = worldRot;
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localScale = worldScale / parentScale;
+        }
+        var obj = gameObject;
+        var parentRegistry = newParent?.gameObject.registry;
+        if (obj.registry is null && parentRegistry is not null)
+        {
+            parentRegistry.Join(obj);
+        }
+        else
+        {
+            obj.registry?.OnParentChanged(obj);
+            obj.RefreshActiveState();
+        }
+    }
+
+    /// <summary>Parents a detached object without running hooks; used while building or placing templates.</summary>
+    internal void SetParentDetached(Transform newParent)
+    {
+        parent?.children.Remove(this);
+        parent = newParent;
+        newParent.children.Add(this);
+    }
+
+    internal void DetachFromParent()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+}
