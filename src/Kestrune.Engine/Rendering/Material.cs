@@ -1,0 +1,42 @@
+namespace Kestrune.Engine.Rendering;
+
+/// <summary>A surface colour and named colour properties ("_Color" is the main colour).</summary>
+public sealed class Material
+{
+    public const string MainColor = "_Color";
+
+    private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+
+    public Material(Color color, string name = "Material")
+    {
+        Name = name;
+        this.color = color;
+    }
+
+    public Material(Material source)
+    {
+        Name = source.Name;
+        foreach (var (key, value) in source.colors)
+        {
+            colors[key] = value;
+        }
+        Emissive = source.Emissive;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Unlit materials (lamps, sky markers) are drawn at full brightness.</summary>
+    public bool Emissive { get; set; }
+
+    public Color color
+    {
+        get => GetColor(MainColor);
+        set => colors[MainColor] = value;
+    }
+
+    public void SetColor(string property, Color value) => colors[property] = value;
+
+    public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
+
+    public bool HasProperty(string property) => colors.ContainsKey(property);
+}

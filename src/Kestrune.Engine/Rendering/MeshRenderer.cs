@@ -1,0 +1,12 @@
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Engine.Rendering;
+
+/// <summary>Draws the object's <see cref="MeshFilter"/> mesh with a material; vertex colours are tinted by it.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public Material material = new(Color.White);
+
+    /// <summary>Static renderers never move; the backend may merge them into tiles.</summary>
+    public bool isStatic;
+}
