@@ -1,0 +1,35 @@
+namespace Kestrune.Game.Core;
+
+/// <summary>Every key the game keeps in the preferences store.</summary>
+public static class Keys
+{
+    public const string Level = "Level";
+    public const string Exp = "Exp";
+    public const string NextLevelExp = "NextLevelExp";
+    public const string PreviousExp = "PreviousExp";
+    public const string ControlType = "ControlType";
+    public const string ControlDirection = "ControlDirection";
+    public const string ControlSensivity = "ControlSensivity";
+    public const string SfxVolume = "SfxVolume";
+    public const string CarVolume = "CarVolume";
+    public const string AmbianceSound = "AmbianceSound";
+    public const string CameraType = "CameraType";
+    public const string Name = "Name";
+    public const string IsMale = "ismale";
+    public const string RateLevel = "RateLevel";
+    public const string RateUs = "RateUs";
+    public const string Guid = "GUID";
+
+    private const string MissionStatusPrefix = "MissionStatus";
+    private const string MissionTypePrefix = "MissionType";
+    private const string NextMissionPrefix = "NextMission";
+
+    /// <summary>"MissionStatus" followed by the slot id in plain decimal.</summary>
+    public static string MissionStatus(int slotId) => MissionStatusPrefix + Decimal(slotId);
+
+    public static string MissionType(int slotId) => MissionTypePrefix + Decimal(slotId);
+
+    public static string NextMission(int slotId) => NextMissionPrefix + Decimal(slotId);
+
+    private static string Decimal(int id) => id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
