@@ -1,3 +1,4 @@
+using Kestrune.Engine.Audio;
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
@@ -57,6 +58,8 @@ public sealed class HeadlessHost
         var before = Loop.ExceptionCount;
         Clock.Advance(frameTime);
         Loop.Frame();
+        // No device here: play heads still move, so a one-shot sound ends as it would on the desktop.
+        AudioEngine.For(Loop).Advance(Loop.Time.UnscaledDeltaTime);
         if (ThrowOnException && Loop.ExceptionCount != before)
         {
             throw new InvalidOperationException("A hook threw during the frame.", Loop.LastException);
