@@ -1,0 +1,111 @@
+using System.Collections;
+using Kestrune.Engine.Audio;
+using Kestrune.Game.Core;
+using Kestrune.Game.Vehicles;
+
+namespace Kestrune.Game.UI;
+
+/// <summary>Shows and hides the panels: one click, then the change 0.25 s of real time later, also while paused.</summary>
+public sealed class UIManager : Behaviour
+{
+    private const float PanelDelay = 0.25f;
+
+    public static UIManager Instance = null!;
+
+    public AudioClip? clickSound;
+    public AudioMixerGroup? mixerGroup;
+    public GameObject? RegisterPanel;
+    public GameObject? CompeletedPanel;
+    public GameObject? MenuPanel;
+    public GameObject? InputPanel;
+    public GameObject? RateUsPanel;
+    public InputPanel? inputPanel;
+
+    private AudioSource? clickSource;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        if (clickSound is not null)
+        {
+            // The click plays on the default output, so the settings' volumes do not reach it.
+            clickSource = gameObject.AddComponent<AudioSource>();
+            clickSource.clip = clickSound;
+            clickSource.Stop();
+        }
+    }
+
+    public void PanelOpen(GameObject panel) => StartCoroutine(PanelOpenInvoke(panel));
+
+    public void PanelClose(GameObject panel) => StartCoroutine(PanelCloseInvoke(panel));
+
+    public void DestroyPanel(GameObject panel) => Destroy(panel);
+
+    public void CompletedPanelOpen()
+    {
+        StartCoroutine(PanelOpenInvoke(CompeletedPanel));
+        StartCoroutine(PanelCloseInvoke(InputPanel));
+    }
+
+    public void CompletedPanelClose() => StartCoroutine(PanelCloseInvoke(CompeletedPanel));
+
+    public void MenuPanelPanelOpen()
+    {
+        StartCoroutine(PanelOpenInvoke(MenuPanel));
+        CheckRateUs();
+    }
+
+    public void MenuPanelPanelClose()
+    {
+        StartCoroutine(PanelCloseInvoke(MenuPanel));
+        StartCoroutine(PanelOpenInvoke(InputPanel));
+    }
+
+    /// <summary>The first screen's tap: registration while no name was ever stored, else the menu.</summary>
+    public void TapToContinue()
+    {
+        Click();
+        var name = DB.GetString(Keys.Name, "*");
+        StartCoroutine(PanelOpenInvoke(name == "*" ? RegisterPanel : MenuPanel));
+    }
+
+    public void CheckRateUs()
+    {
+        var level = DB.GetInt(Keys.Level, 0);
+        var rateLevel = DB.GetInt(Keys.RateLevel, 4);
+        var rated = DB.GetInt(Keys.RateUs, 0);
+        if (level > rateLevel && rated == 0)
+        {
+            RateUsPanel?.SetActive(true);
+        }
+    }
+
+    /// <summary>Each dismissal moves the prompt one level past the last threshold.</summary>
+    public void RateUsClose() => DB.SetInt(Keys.RateLevel, DB.GetInt(Keys.RateLevel, 4) + 1);
+
+    public void OnChangeSetting() => inputPanel?.OnChangeSetting();
+
+    public void OnMissionAnimation() => InputPanel?.SetActive(false);
+
+    public void OnMissionAnimationFinish() => InputPanel?.SetActive(true);
+
+    private IEnumerator PanelOpenInvoke(GameObject? panel) => PanelChange(panel, true);
+
+    private IEnumerator PanelCloseInvoke(GameObject? panel) => PanelChange(panel, false);
+
+    private IEnumerator PanelChange(GameObject? panel, bool active)
+    {
+        Click();
+        yield return new WaitForSecondsRealtime(PanelDelay);
+        panel?.SetActive(active);
+    }
+
+    /// <summary>A click still sounding is not restarted, so two changes asked together give one click.</summary>
+    private void Click()
+    {
+        if (clickSource is not null && !clickSource.isPlaying)
+        {
+            clickSource.Play();
+        }
+    }
+}
