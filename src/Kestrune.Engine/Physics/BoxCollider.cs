@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace Kestrune.Engine.Physics;
+
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    public override ShapeKind shapeKind => ShapeKind.Box;
+}
