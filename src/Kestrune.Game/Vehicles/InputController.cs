@@ -1,0 +1,175 @@
+using Kestrune.Engine.Input;
+using Kestrune.Engine.Services;
+using Kestrune.Game.Core;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Game.Vehicles;
+
+/// <summary>Turns the player's keys, buttons, wheel or tilt into a steering value, a throttle/brake value and a horn flag.</summary>
+/// <remarks>Knows nothing of vehicles: it only keeps values, which the vehicle reads each frame tick.</remarks>
+public sealed class InputController : Behaviour
+{
+    private const float MinSensivity = 0.05f;
+
+    public ControlType controlType;
+
+    /// <summary>Scene data for the layout; the controller itself never reads it.</summary>
+    public ControlDirection controlDirection;
+
+    public SteeringWheel? steeringWheel;
+    public float vertical;
+    public float horizontal;
+    public float controlSensivity;
+    public bool left;
+    public bool right;
+    public bool horn;
+    public bool pause;
+
+    public bool Pause
+    {
+        get => pause;
+        set
+        {
+            if (value)
+            {
+                left = false;
+                right = false;
+                vertical = 0f;
+                horizontal = 0f;
+            }
+            pause = value;
+        }
+    }
+
+    public bool Horn => horn;
+
+    public float Vertical => vertical;
+
+    /// <summary>Computed on every read; pausing does not touch the tilt and wheel readings (the vehicle checks the pause).</summary>
+    public float Horizontal => controlType switch
+    {
+        ControlType.Tilt => GameInput.acceleration.X,
+        ControlType.SteeringWheel => steeringWheel.IsAlive() ? steeringWheel.GetClampedValue() : 0f,
+        _ => horizontal,
+    };
+
+    protected override void Awake() => LoadSettings();
+
+    public void OnChangeSetting() => LoadSettings();
+
+    public void SetDefaultInput()
+    {
+        left = false;
+        right = false;
+        vertical = 0f;
+        horizontal = 0f;
+        if (steeringWheel.IsAlive())
+        {
+            steeringWheel.wheelAngle = 0f;
+        }
+    }
+
+    public void GasDown() => vertical = 1f;
+
+    public void GasUp() => vertical = 0f;
+
+    public void BrakeDown() => vertical = -1f;
+
+    public void BrakeUp() => vertical = 0f;
+
+    public void LeftDown() => left = true;
+
+    public void LeftUp() => left = false;
+
+    public void RightDown() => right = true;
+
+    public void RightUp() => right = false;
+
+    public void HornDown() => horn = true;
+
+    public void HornUp() => horn = false;
+
+    protected override void Update()
+    {
+        if (pause)
+        {
+            return;
+        }
+        if (controlType == ControlType.Pc)
+        {
+            ReadKeyboard();
+        }
+        else
+        {
+            RampArrows();
+        }
+    }
+
+    private void LoadSettings()
+    {
+        // A stored name that is no member (hand-edited or from an older build) falls back to the default scheme.
+        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var stored)
+            ? stored
+            : ControlType.SteeringWheel;
+        if (Platform.Info.IsDesktopDevelopmentHost)
+        {
+            controlType = ControlType.Pc;
+        }
+        controlSensivity = MathF.Max(MinSensivity, DB.GetFloat(Keys.ControlSensivity, 0.5f));
+    }
+
+    // Only edges change the values, and a later test wins within one frame.
+    private void ReadKeyboard()
+    {
+        if (GameInput.GetKeyDown(Key.W))
+        {
+            vertical = 1f;
+        }
+        if (GameInput.GetKeyUp(Key.W))
+        {
+            vertical = 0f;
+        }
+        if (GameInput.GetKeyDown(Key.S))
+        {
+            vertical = -1f;
+        }
+        if (GameInput.GetKeyUp(Key.S))
+        {
+            vertical = 0f;
+        }
+        if (GameInput.GetKeyDown(Key.A))
+        {
+            horizontal = -1f;
+        }
+        if (GameInput.GetKeyUp(Key.A))
+        {
+            horizontal = 0f;
+        }
+        if (GameInput.GetKeyDown(Key.D))
+        {
+            horizontal = 1f;
+        }
+        if (GameInput.GetKeyUp(Key.D))
+        {
+            horizontal = 0f;
+        }
+    }
+
+    // Left wins when both are held; letting go snaps back to centre with no ramp.
+    private void RampArrows()
+    {
+        var step = 3f * controlSensivity * Time.deltaTime;
+        if (left)
+        {
+            horizontal = MathF.Max(-1f, horizontal - step);
+        }
+        else if (right)
+        {
+            horizontal = MathF.Min(1f, horizontal + step);
+        }
+        else
+        {
+            horizontal = 0f;
+        }
+    }
+}
