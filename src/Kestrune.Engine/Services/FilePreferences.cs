@@ -161,8 +161,8 @@ public sealed class FilePreferences : IPreferences
             return;
         }
 
-        ReadOnlySpan<byte> json = content;
-        if (json.StartsWith("\uFEFF"u8))
+        ReadOnlyMemory<byte> json = content;
+        if (json.Span.StartsWith("\uFEFF"u8))
         {
             json = json[3..];
         }

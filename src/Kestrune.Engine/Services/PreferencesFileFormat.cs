@@ -53,7 +53,7 @@ internal static class PreferencesFileFormat
     }
 
     /// <summary>Reads the whole file or nothing: the first fault gives its reason and no values.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> content, Dictionary<string, PreferenceValue> into, out string reason)
+    public static bool TryRead(ReadOnlyMemory<byte> content, Dictionary<string, PreferenceValue> into, out string reason)
     {
         into.Clear();
         if (content.IsEmpty)
@@ -63,8 +63,8 @@ internal static class PreferencesFileFormat
         }
         try
         {
-            var reader = new Utf8JsonReader(content);
-            using var document = JsonDocument.ParseValue(ref reader);
+            // Parse, unlike ParseValue, also refuses anything after the top-level object.
+            using var document = JsonDocument.Parse(content);
             if (!TryReadRoot(document.RootElement, into, out reason))
             {
                 into.Clear();

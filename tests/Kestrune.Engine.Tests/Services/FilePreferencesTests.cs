@@ -206,6 +206,7 @@ public sealed class FilePreferencesTests : IDisposable
         Add("empty", "");
         Add("garbage", "\u0000\u0001 not json at all");
         Add("truncated", "{\"version\":1,\"values\":{\"Level\":{\"int\":3},\"Exp\":{\"in");
+        Add("trailing garbage", "{\"version\":1,\"values\":{}} {\"version\":1");
         Add("top level array", "[1,2,3]");
         Add("no version", "{\"values\":{}}");
         Add("other version", "{\"version\":2,\"values\":{}}");
