@@ -19,6 +19,7 @@ public sealed class UIManager : Behaviour
     public GameObject? MenuPanel;
     public GameObject? InputPanel;
     public GameObject? RateUsPanel;
+    public LevelBar? missionCompleted;
     public InputPanel? inputPanel;
 
     private AudioSource? clickSource;
@@ -60,6 +61,8 @@ public sealed class UIManager : Behaviour
         StartCoroutine(PanelCloseInvoke(MenuPanel));
         StartCoroutine(PanelOpenInvoke(InputPanel));
     }
+
+    public void ExploadedOk() => missionCompleted?.ExpLoadedOk();
 
     /// <summary>The first screen's tap: registration while no name was ever stored, else the menu.</summary>
     public void TapToContinue()
