@@ -1,8 +1,5 @@
-using System.Numerics;
-using Kestrune.Engine.Mathematics;
-using Kestrune.Engine.Rendering;
+using Kestrune.Content.Scene;
 using Kestrune.Engine.Runtime;
-using Kestrune.Engine.Scene;
 
 namespace Kestrune.Content;
 
@@ -20,13 +17,6 @@ public static class GameContent
 
     private static void BuildMainScene(GameLoop loop)
     {
-        var rig = new GameObject("CameraRig");
-        rig.transform.position = new Vector3(0f, 0f, -60f);
-        var cameraObject = new GameObject("Camera");
-        cameraObject.transform.SetParent(rig.transform, false);
-        cameraObject.transform.localPosition = new Vector3(0f, 20f, -15f);
-        cameraObject.transform.localRotation = QuaternionUtil.Euler(50f, 0f, 0f);
-        cameraObject.AddComponent<Camera>();
-        loop.Objects.AddRoot(rig);
+        SystemsBuilder.Build(loop);
     }
 }
