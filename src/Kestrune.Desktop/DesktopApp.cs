@@ -1,0 +1,277 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Kestrune.Content;
+using Kestrune.Desktop.Audio;
+using Kestrune.Desktop.Capture;
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Desktop.Diagnostics;
+using Kestrune.Desktop.Platform;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Desktop.Text;
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Services;
+using Raylib_cs;
+
+namespace Kestrune.Desktop;
+
+/// <summary>One desktop run: opens the window, runs the game frame by frame, and shuts everything down in reverse.</summary>
+/// <remarks>Everything here runs on the main thread.</remarks>
+internal sealed class DesktopApp : IDisposable
+{
+    public const int DefaultFrameRate = 60;
+    private const string Title = "Kestrune";
+
+    // Frames at the start that load and merge the city; left out of the allocation figure.
+    private const int WarmUpFrames = 60;
+
+    private readonly LaunchOptions options;
+    private readonly StandardErrorLog log;
+    private readonly FrameTimeStats frameTimes;
+    private readonly FrameTimeStats workTimes;
+    private readonly DebugOverlay overlay = new();
+    private DesktopServices? services;
+    private GameLoop? loop;
+    private SceneRenderer? renderer;
+    private UiFont? font;
+    private AudioOutput? audio;
+    private bool windowOpen;
+    private volatile bool quitRequested;
+    private int appliedFrameRate = -1;
+    private bool minimised;
+    private long allocatedAfterWarmUp;
+    private long drawAllocatedAfterWarmUp;
+    private double lastWorkMs;
+
+    private DesktopApp(LaunchOptions options, StandardErrorLog log)
+    {
+        this.options = options;
+        this.log = log;
+        var capacity = options.Frames is int n ? Math.Clamp(n, 1, 1_000_000) : 36_000;
+        frameTimes = new FrameTimeStats(capacity);
+        workTimes = new FrameTimeStats(capacity);
+    }
+
+    /// <param name="loadContent">What builds the scene; the game's content unless a probe brings its own.</param>
+    public static int Run(LaunchOptions options, Action<GameLoop>? loadContent = null)
+    {
+        var paths = ConfigPaths.Resolve(options.ProfileDirectory, options.SettingsFile);
+        using var bootLog = new StandardErrorLog();
+        paths.TryCreateDirectory(bootLog);
+        using var log = new StandardErrorLog(paths.LogFile);
+        using var app = new DesktopApp(options, log);
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
+        try
+        {
+            app.Start(paths, loadContent ?? GameContent.Load);
+            app.RunFrames();
+            return Program.ExitOk;
+        }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Error, "kestrune stopped by an unexpected failure: " + e);
+            return Program.ExitFailure;
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Quit through the loop, so the store is saved.
+        context.Cancel = true;
+        quitRequested = true;
+    }
+
+    private void Start(ConfigPaths paths, Action<GameLoop> loadContent)
+    {
+        var seed = options.Seed ?? Environment.TickCount;
+        log.Write(LogLevel.Info, $"kestrune starting: seed {seed}, folder {paths.Directory}, {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}{(options.Touch ? ", touch" : "")}");
+
+        RaylibLogBridge.Attach(log);
+        RaylibLogBridge.SetLevel(TraceLogLevel.Info);
+        // No MSAA: it costs two thirds of the frame rate on a software renderer.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened");
+        }
+        windowOpen = true;
+        RaylibLogBridge.SetLevel(TraceLogLevel.Warning);
+        // Escape belongs to the game (it pauses); closing is the window's close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(CommandLineParser.MinSide, 240);
+        if (options.Fullscreen)
+        {
+            ToggleFullscreen();
+        }
+        ApplyFrameRate(DefaultFrameRate);
+
+        renderer = SceneRenderer.TryCreate();
+        if (renderer is null)
+        {
+            log.Write(LogLevel.Error, "render: the scene shader did not compile; the 3D view is not drawn");
+        }
+        font = UiFont.Load(message => log.Write(LogLevel.Warning, message));
+
+        services = DesktopServices.Create(options, paths, log);
+        loop = new GameLoop(new StopwatchClock(), services.Services, seed);
+        audio = AudioOutput.Open(AudioEngine.For(loop), log);
+        AudioEngine.For(loop).Output = audio;
+
+        loadContent(loop);
+    }
+
+    private void RunFrames()
+    {
+        var loop = this.loop!;
+        var last = Stopwatch.GetTimestamp();
+        var frame = 0;
+        var target = options.Frames;
+        while (!quitRequested)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                log.Write(LogLevel.Info, "the window was closed");
+                break;
+            }
+            var frameStart = Stopwatch.GetTimestamp();
+            var allocStart = GC.GetAllocatedBytesForCurrentThread();
+            HandleWindowKeys();
+            ApplyFrameRate(loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate);
+            TrackMinimised(loop);
+
+            loop.Frame();
+            audio!.Pump(loop.Time.UnscaledDeltaTime);
+
+            frame++;
+            var lastFrame = target is int n && frame >= n;
+            var drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            Draw(loop);
+            services!.ScreenCapture.WritePending();
+            Image shot = default;
+            var wantShot = lastFrame && options.ScreenshotFile is not null;
+            if (wantShot)
+            {
+                shot = ScreenGrab.Grab();
+            }
+            var drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocStart;
+            var workEnd = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+
+            if (wantShot)
+            {
+                ScreenGrab.Write(shot, options.ScreenshotFile!, log);
+                Raylib.UnloadImage(shot);
+            }
+            var now = Stopwatch.GetTimestamp();
+            lastWorkMs = Stopwatch.GetElapsedTime(frameStart, workEnd).TotalMilliseconds;
+            workTimes.Add(lastWorkMs);
+            if (frame > 1)
+            {
+                frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            }
+            last = now;
+            if (frame > WarmUpFrames)
+            {
+                allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+                drawAllocatedAfterWarmUp += drawAllocated;
+            }
+            if (lastFrame)
+            {
+                log.Write(LogLevel.Info, $"ran the {frame} frames asked for");
+                break;
+            }
+        }
+
+        loop.Quit();
+        LogSummary(frame);
+    }
+
+    private void Draw(GameLoop loop)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (renderer is not null)
+        {
+            renderer.Draw(loop, width, height);
+        }
+        else
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+        }
+        if (options.Touch)
+        {
+            TiltIndicator.Draw(services!.Input.Accelerometer.X, width);
+        }
+        if (options.DebugOverlay && renderer is not null)
+        {
+            overlay.Draw(font!, renderer.Stats, Raylib.GetFrameTime() * 1000.0, lastWorkMs);
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    // Borderless full screen keeps the desktop's video mode, so switching is quick and safe on any window manager.
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    private void ApplyFrameRate(int fps)
+    {
+        if (fps != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(fps);
+            appliedFrameRate = fps;
+        }
+    }
+
+    /// <summary>A minimised window counts as the application going to the background.</summary>
+    private void TrackMinimised(GameLoop loop)
+    {
+        var now = Raylib.IsWindowMinimized();
+        if (now != minimised)
+        {
+            minimised = now;
+            loop.SetApplicationPaused(now);
+        }
+    }
+
+    private void LogSummary(int frames)
+    {
+        log.Write(LogLevel.Info,
+            $"frames {frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms; "
+            + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms");
+        if (renderer is not null)
+        {
+            var s = renderer.Stats;
+            log.Write(LogLevel.Info,
+                $"render: {renderer.StaticTiles.MemberCount} static renderers merged into {renderer.StaticTiles.Tiles.Count} tiles in {renderer.StaticTiles.MergeMilliseconds:F0} ms; "
+                + $"last frame {s.StaticChunksDrawn}/{s.StaticChunksTotal} tile meshes, {s.DynamicDrawn}/{s.DynamicTotal} moving renderers, {s.Triangles} triangles");
+        }
+        var counted = frames - WarmUpFrames;
+        if (counted > 0)
+        {
+            log.Write(LogLevel.Info,
+                $"managed allocation after the first {WarmUpFrames} frames: {allocatedAfterWarmUp / (double)counted:F0} bytes a frame in all, {drawAllocatedAfterWarmUp / (double)counted:F0} in drawing");
+        }
+    }
+
+    public void Dispose()
+    {
+        audio?.Dispose();
+        font?.Dispose();
+        renderer?.Dispose();
+        services?.Dispose();
+        if (windowOpen)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

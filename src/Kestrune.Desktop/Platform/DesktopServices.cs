@@ -1,0 +1,63 @@
+using Kestrune.Desktop.Capture;
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Desktop.Input;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Desktop.Platform;
+
+/// <summary>The real desktop implementations of the platform services, put together for one run.</summary>
+internal sealed class DesktopServices : IDisposable
+{
+    private readonly NetHttpClient http;
+
+    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, NetHttpClient http)
+    {
+        Services = services;
+        Input = input;
+        ScreenCapture = capture;
+        Preferences = preferences;
+        this.http = http;
+    }
+
+    public PlatformServices Services { get; }
+
+    public RaylibInputDevice Input { get; }
+
+    public DesktopScreenCapture ScreenCapture { get; }
+
+    public FilePreferences Preferences { get; }
+
+    public static DesktopServices Create(LaunchOptions options, ConfigPaths paths, IDebugLog log)
+    {
+        var settings = DeploymentSettings.Load(paths.SettingsFile);
+        if (options.SettingsFile is not null && !File.Exists(paths.SettingsFile))
+        {
+            log.Write(LogLevel.Warning, $"settings: {paths.SettingsFile} does not exist; using the defaults");
+        }
+        foreach (var message in settings.Messages)
+        {
+            log.Write(LogLevel.Warning, "settings: " + message);
+        }
+
+        var preferences = new FilePreferences(paths.PrefsFile, log);
+        var input = new RaylibInputDevice(options.Touch);
+        var capture = new DesktopScreenCapture(log);
+        var http = new NetHttpClient();
+        var services = new PlatformServices
+        {
+            Preferences = preferences,
+            Log = log,
+            // The touch build plays as the phone: the stored control scheme is honoured.
+            PlatformInfo = new FixedPlatformInfo(!options.Touch),
+            InputDevice = input,
+            Settings = settings,
+            HttpClient = http,
+            Timers = new ThreadingTimerFactory(log),
+            ScreenCapture = capture,
+            UrlOpener = new XdgUrlOpener(log),
+        };
+        return new DesktopServices(services, input, capture, preferences, http);
+    }
+
+    public void Dispose() => http.Dispose();
+}

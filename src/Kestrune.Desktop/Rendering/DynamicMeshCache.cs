@@ -1,0 +1,137 @@
+using System.Numerics;
+using Kestrune.Engine.Rendering;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>GPU copies of the meshes that moving renderers draw, uploaded once per mesh version.</summary>
+internal sealed class DynamicMeshCache : IDisposable
+{
+    /// <summary>A mesh no renderer drew for this many frames is unloaded (it uploads again if it comes back).</summary>
+    public const int EvictAfterFrames = 600;
+
+    private readonly IMeshUploader uploader;
+    private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> stale = new();
+    private readonly VertexRemap remap = new();
+
+    public DynamicMeshCache(IMeshUploader uploader) => this.uploader = uploader;
+
+    public int Count => entries.Count;
+
+    public int Uploads { get; private set; }
+
+    public Entry Get(Mesh mesh, int frame)
+    {
+        if (!entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry();
+            entries.Add(mesh, entry);
+            Upload(mesh, entry);
+        }
+        else if (entry.Version != mesh.Version)
+        {
+            entry.DisposeChunks();
+            Upload(mesh, entry);
+        }
+        entry.LastUsed = frame;
+        return entry;
+    }
+
+    /// <summary>Unloads meshes nobody drew for a while; cheap enough to call every few hundred frames.</summary>
+    public void Trim(int frame)
+    {
+        stale.Clear();
+        foreach (var (mesh, entry) in entries)
+        {
+            if (frame - entry.LastUsed > EvictAfterFrames)
+            {
+                stale.Add(mesh);
+            }
+        }
+        foreach (var mesh in stale)
+        {
+            entries[mesh].DisposeChunks();
+            entries.Remove(mesh);
+        }
+        stale.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            entry.DisposeChunks();
+        }
+        entries.Clear();
+    }
+
+    private void Upload(Mesh mesh, Entry entry)
+    {
+        Uploads++;
+        entry.Version = mesh.Version;
+        var centre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        entry.LocalCentre = centre;
+        entry.LocalRadius = (mesh.BoundsMax - centre).Length();
+
+        var builder = new ChunkBuilder(entry.Chunks, uploader);
+        var colors = mesh.Colors;
+        var idx = mesh.Indices;
+        var count = mesh.Vertices.Length;
+        remap.Begin(count);
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (!ChunkBuilder.IsValidTriangle(idx, t, count))
+            {
+                continue;
+            }
+            builder.Reserve(3);
+            var a = Place(builder, mesh, colors, idx[t]);
+            var b = Place(builder, mesh, colors, idx[t + 1]);
+            var c = Place(builder, mesh, colors, idx[t + 2]);
+            builder.AddTriangle(a, b, c);
+        }
+        builder.Flush();
+    }
+
+    private int Place(ChunkBuilder builder, Mesh mesh, Color[] colors, int source)
+    {
+        if (remap.TryGet(source, builder.Serial, out var target))
+        {
+            return target;
+        }
+        target = builder.AddVertex(new GpuVertex(mesh.Vertices[source], mesh.Normals[source], GpuVertex.Pack(colors[source])));
+        remap.Set(source, builder.Serial, target);
+        return target;
+    }
+
+    public sealed class Entry
+    {
+        public readonly List<GpuMesh> Chunks = new(1);
+        public int Version;
+        public int LastUsed;
+        public Vector3 LocalCentre;
+        public float LocalRadius;
+
+        public int TriangleCount
+        {
+            get
+            {
+                var n = 0;
+                for (var i = 0; i < Chunks.Count; i++)
+                {
+                    n += Chunks[i].TriangleCount;
+                }
+                return n;
+            }
+        }
+
+        internal void DisposeChunks()
+        {
+            foreach (var chunk in Chunks)
+            {
+                chunk.Dispose();
+            }
+            Chunks.Clear();
+        }
+    }
+}

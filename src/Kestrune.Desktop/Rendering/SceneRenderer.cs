@@ -1,0 +1,306 @@
+using System.Numerics;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
+using Raylib_cs;
+using Mesh = Kestrune.Engine.Rendering.Mesh;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>Draws the main camera's view of the scene: culled static tiles, then moving renderers, front to back.</summary>
+/// <remarks>Runs on the main thread between BeginDrawing and EndDrawing; allocates nothing in steady state.</remarks>
+internal sealed class SceneRenderer : IDisposable
+{
+    /// <summary>Nothing is drawn beyond this, whatever the camera asks; fog hides the edge.</summary>
+    public const float MaxDrawDistance = 240f;
+
+    /// <summary>Fog starts at this fraction of the draw distance and is complete at its end.</summary>
+    public const float FogStartFraction = 0.55f;
+
+    private readonly LitShader shader;
+    private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
+    private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
+    private readonly List<MeshRenderer> found = new(1024);
+    private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
+    private int dynamicCount;
+    private GpuMesh[] chunkDraws = new GpuMesh[256];
+    private bool[] chunkEmissive = new bool[256];
+    private float[] sortKeys = new float[256];
+    private int[] sortOrder = new int[256];
+    private int frame;
+
+    private SceneRenderer(LitShader shader) => this.shader = shader;
+
+    public RenderStats Stats;
+
+    public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    public StaticTileSet StaticTiles => tiles;
+
+    public static SceneRenderer? TryCreate()
+    {
+        var shader = LitShader.TryLoad();
+        return shader is null ? null : new SceneRenderer(shader);
+    }
+
+    /// <summary>Clears to the camera's sky colour and draws the scene; with no camera, clears to black.</summary>
+    public void Draw(GameLoop loop, int width, int height)
+    {
+        frame++;
+        Stats = default;
+        var camera = Camera.main;
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        var sky = camera.backgroundColor;
+        Raylib.ClearBackground(ToRaylib(sky));
+
+        Collect(loop);
+
+        var camTransform = camera.transform;
+        var camPos = camTransform.position;
+        var far = Math.Min(camera.farClipPlane, MaxDrawDistance);
+        var near = Math.Clamp(camera.nearClipPlane, 0.01f, far * 0.5f);
+        var aspect = height > 0 ? width / (float)height : 1f;
+        var view = ViewMath.View(camPos, camTransform.rotation);
+        var projection = ViewMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 170f), aspect, near, far);
+        var viewProjection = view * projection;
+        var frustum = Frustum.FromViewProjection(viewProjection);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        shader.Begin(Lighting, camPos, new Vector3(sky.r, sky.g, sky.b), new Vector2(far * FogStartFraction, far));
+
+        DrawTiles(frustum, camPos, viewProjection);
+        DrawDynamic(frustum, camPos, viewProjection);
+
+        shader.End();
+        Rlgl.DisableDepthTest();
+        if (frame % 300 == 0)
+        {
+            meshes.Trim(frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        tiles.Dispose();
+        meshes.Dispose();
+        shader.Dispose();
+    }
+
+    /// <summary>Finds this frame's renderers; static ones go to the tiles, the rest are queued with their world matrix.</summary>
+    private void Collect(GameLoop loop)
+    {
+        found.Clear();
+        var roots = loop.Scenes.ActiveScene.RootObjects;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(found);
+        }
+
+        tiles.BeginFrame(frame);
+        dynamicCount = 0;
+        for (var i = 0; i < found.Count; i++)
+        {
+            var renderer = found[i];
+            if (!renderer.enabled)
+            {
+                continue;
+            }
+            var mesh = renderer.GetComponent<MeshFilter>()?.mesh;
+            if (mesh is null || mesh.Indices.Length == 0)
+            {
+                continue;
+            }
+            if (renderer.isStatic)
+            {
+                tiles.Observe(renderer, mesh);
+                continue;
+            }
+            if (dynamicCount == dynamicDraws.Length)
+            {
+                Array.Resize(ref dynamicDraws, dynamicDraws.Length * 2);
+            }
+            var material = renderer.material;
+            dynamicDraws[dynamicCount++] = new DynamicDraw
+            {
+                Mesh = mesh,
+                World = ViewMath.World(renderer.transform),
+                Color = material.color,
+                Emissive = material.Emissive,
+            };
+        }
+        found.Clear();
+        tiles.EndFrame();
+    }
+
+    private void DrawTiles(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
+    {
+        var count = 0;
+        var list = tiles.Tiles;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var tile = list[i];
+            Stats.TilesTotal++;
+            count = Gather(tile.LitChunks, false, frustum, camPos, count);
+            count = Gather(tile.EmissiveChunks, true, frustum, camPos, count);
+        }
+        Sort(count);
+        var identity = Matrix4x4.Identity;
+        var white = Vector4.One;
+        bool? lastEmissive = null;
+        for (var k = 0; k < count; k++)
+        {
+            var i = sortOrder[k];
+            var emissive = chunkEmissive[i];
+            if (lastEmissive != emissive)
+            {
+                shader.SetObject(viewProjection, identity, identity, white, emissive);
+                lastEmissive = emissive;
+            }
+            chunkDraws[i].Draw();
+            Stats.StaticTriangles += chunkDraws[i].TriangleCount;
+            chunkDraws[i] = null!;
+        }
+        Stats.StaticChunksDrawn = count;
+    }
+
+    private int Gather(List<GpuMesh> chunks, bool emissive, in Frustum frustum, Vector3 camPos, int count)
+    {
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            Stats.StaticChunksTotal++;
+            if (!frustum.IntersectsBox(chunk.BoundsMin, chunk.BoundsMax))
+            {
+                continue;
+            }
+            EnsureSortCapacity(count + 1);
+            if (chunkDraws.Length <= count)
+            {
+                Array.Resize(ref chunkDraws, sortKeys.Length);
+                Array.Resize(ref chunkEmissive, sortKeys.Length);
+            }
+            chunkDraws[count] = chunk;
+            chunkEmissive[count] = emissive;
+            sortKeys[count] = Vector3.DistanceSquared(Vector3.Clamp(camPos, chunk.BoundsMin, chunk.BoundsMax), camPos);
+            sortOrder[count] = count;
+            count++;
+        }
+        return count;
+    }
+
+    private void DrawDynamic(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
+    {
+        var visible = 0;
+        for (var i = 0; i < dynamicCount; i++)
+        {
+            ref var draw = ref dynamicDraws[i];
+            draw.Gpu = meshes.Get(draw.Mesh, frame);
+            var centre = Vector3.Transform(draw.Gpu.LocalCentre, draw.World);
+            var scale = MaxScale(draw.World);
+            if (!frustum.IntersectsSphere(centre, draw.Gpu.LocalRadius * scale))
+            {
+                continue;
+            }
+            EnsureSortCapacity(visible + 1);
+            sortKeys[visible] = Vector3.DistanceSquared(centre, camPos);
+            sortOrder[visible] = i;
+            visible++;
+        }
+        Sort(visible);
+        var mirroredCull = false;
+        for (var k = 0; k < visible; k++)
+        {
+            ref var draw = ref dynamicDraws[sortOrder[k]];
+            var mirrored = ViewMath.IsMirrored(draw.World);
+            if (mirrored != mirroredCull)
+            {
+                // A mirrored transform flips winding; cull the other side for it.
+                Rlgl.SetCullFace(mirrored ? 0 : 1);
+                mirroredCull = mirrored;
+            }
+            var c = draw.Color;
+            shader.SetObject(draw.World * viewProjection, draw.World, ViewMath.NormalMatrix(draw.World), new Vector4(c.r, c.g, c.b, c.a), draw.Emissive);
+            var chunks = draw.Gpu!.Chunks;
+            for (var j = 0; j < chunks.Count; j++)
+            {
+                chunks[j].Draw();
+                Stats.DynamicTriangles += chunks[j].TriangleCount;
+            }
+            Stats.DynamicDrawn++;
+        }
+        if (mirroredCull)
+        {
+            Rlgl.SetCullFace(1);
+        }
+        for (var i = 0; i < dynamicCount; i++)
+        {
+            dynamicDraws[i] = default;
+        }
+        Stats.DynamicTotal = dynamicCount;
+        Stats.StaticRenderers = tiles.MemberCount;
+        Stats.MeshUploads = meshes.Uploads;
+    }
+
+    private void Sort(int count)
+    {
+        if (count > 1)
+        {
+            Array.Sort(sortKeys, sortOrder, 0, count);
+        }
+    }
+
+    private void EnsureSortCapacity(int needed)
+    {
+        if (sortKeys.Length < needed)
+        {
+            var size = Math.Max(needed, sortKeys.Length * 2);
+            Array.Resize(ref sortKeys, size);
+            Array.Resize(ref sortOrder, size);
+        }
+    }
+
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(x, Math.Max(y, z)));
+    }
+
+    public static Raylib_cs.Color ToRaylib(Kestrune.Engine.Rendering.Color c)
+    {
+        static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+        return new Raylib_cs.Color(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    private struct DynamicDraw
+    {
+        public Mesh Mesh;
+        public Matrix4x4 World;
+        public Kestrune.Engine.Rendering.Color Color;
+        public bool Emissive;
+        public DynamicMeshCache.Entry? Gpu;
+    }
+}
+
+/// <summary>What the last frame drew, for the debug overlay and the quit summary.</summary>
+internal struct RenderStats
+{
+    public int TilesTotal;
+    public int StaticChunksTotal;
+    public int StaticChunksDrawn;
+    public int StaticTriangles;
+    public int StaticRenderers;
+    public int DynamicTotal;
+    public int DynamicDrawn;
+    public int DynamicTriangles;
+    public int MeshUploads;
+
+    public readonly int Triangles => StaticTriangles + DynamicTriangles;
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Kestrune.Engine.Rendering;
+
+namespace Kestrune.Desktop.Rendering;
+
+/// <summary>
+/// Static renderers merged, at first sight, into square tiles of world space, each cut into GPU meshes
+/// that fit 16-bit indices. Triangles are sorted into tiles by their centre, so one big merged mesh is
+/// tiled too. A tile is rebuilt when one of its renderers disappears or changes mesh or material.
+/// </summary>
+internal sealed class StaticTileSet : IDisposable
+{
+    public const float TileSize = 128f;
+
+    private readonly IMeshUploader uploader;
+    private readonly Dictionary<MeshRenderer, Member> members = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<long, Tile> tiles = new();
+    private readonly List<Tile> tileList = new();
+    private readonly List<Member> pending = new();
+    private readonly List<Member> removed = new();
+    private readonly List<Tile> dirty = new();
+    private readonly List<Member> touched = new();
+    private readonly VertexRemap remap = new();
+    private Vector3[] worldPositions = new Vector3[256];
+    private uint[] bakedColors = new uint[256];
+    private Vector3[] worldNormals = new Vector3[256];
+    private int frame;
+    private int seen;
+    private int buildStamp;
+
+    public StaticTileSet(IMeshUploader uploader) => this.uploader = uploader;
+
+    public IReadOnlyList<Tile> Tiles => tileList;
+
+    public int MemberCount => members.Count;
+
+    /// <summary>Milliseconds spent merging on the CPU and uploading, over the run.</summary>
+    public double MergeMilliseconds { get; private set; }
+
+    public void BeginFrame(int frameNumber)
+    {
+        frame = frameNumber;
+        seen = 0;
+    }
+
+    /// <summary>Reports a static renderer drawn this frame with its current mesh.</summary>
+    public void Observe(MeshRenderer renderer, Mesh mesh)
+    {
+        var material = renderer.material;
+        var color = material.color;
+        var emissive = material.Emissive;
+        if (!members.TryGetValue(renderer, out var member))
+        {
+            member = new Member(renderer);
+            members.Add(renderer, member);
+            member.Set(mesh, color, emissive);
+            pending.Add(member);
+        }
+        else if (!ReferenceEquals(member.Mesh, mesh) || member.Version != mesh.Version || member.Color != color || member.Emissive != emissive)
+        {
+            DetachFromTiles(member);
+            member.Set(mesh, color, emissive);
+            pending.Add(member);
+        }
+        member.LastSeen = frame;
+        seen++;
+    }
+
+    /// <summary>Applies what this frame's observations changed: merges new renderers, drops vanished ones.</summary>
+    public void EndFrame()
+    {
+        if (seen != members.Count)
+        {
+            DropUnseen();
+        }
+        if (pending.Count == 0 && dirty.Count == 0)
+        {
+            return;
+        }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        foreach (var member in pending)
+        {
+            Classify(member);
+        }
+        pending.Clear();
+        Rebuild();
+        MergeMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    public void Dispose()
+    {
+        foreach (var tile in tileList)
+        {
+            tile.DisposeChunks();
+        }
+        tileList.Clear();
+        tiles.Clear();
+        members.Clear();
+    }
+
+    private void DropUnseen()
+    {
+        removed.Clear();
+        foreach (var member in members.Values)
+        {
+            if (member.LastSeen != frame)
+            {
+                removed.Add(member);
+            }
+        }
+        foreach (var member in removed)
+        {
+            DetachFromTiles(member);
+            members.Remove(member.Renderer);
+            pending.Remove(member);
+        }
+        removed.Clear();
+    }
+
+    private void DetachFromTiles(Member member)
+    {
+        foreach (var tile in member.Tiles)
+        {
+            tile.Members.Remove(member);
+            MarkDirty(tile);
+        }
+        member.Tiles.Clear();
+    }
+
+    private void MarkDirty(Tile tile)
+    {
+        if (!tile.Dirty)
+        {
+            tile.Dirty = true;
+            dirty.Add(tile);
+        }
+    }
+
+    /// <summary>Finds the tiles a renderer's triangles fall into.</summary>
+    private void Classify(Member member)
+    {
+        member.World = ViewMath.World(member.Renderer.transform);
+        member.Mirrored = ViewMath.IsMirrored(member.World);
+        var mesh = member.Mesh;
+        TransformPositions(mesh, member.World);
+        var idx = mesh.Indices;
+        Tile? last = null;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (!ChunkBuilder.IsValidTriangle(idx, t, mesh.Vertices.Length))
+            {
+                continue;
+            }
+            var tile = GetOrCreateTile(KeyOf(idx, t));
+            if (ReferenceEquals(tile, last))
+            {
+                continue;
+            }
+            last = tile;
+            if (!member.Tiles.Contains(tile))
+            {
+                member.Tiles.Add(tile);
+                tile.Members.Add(member);
+            }
+            MarkDirty(tile);
+        }
+    }
+
+    private void Rebuild()
+    {
+        buildStamp++;
+        touched.Clear();
+        foreach (var tile in dirty)
+        {
+            tile.BeginBuild(uploader);
+            foreach (var member in tile.Members)
+            {
+                if (member.BuildStamp != buildStamp)
+                {
+                    member.BuildStamp = buildStamp;
+                    touched.Add(member);
+                }
+            }
+        }
+
+        foreach (var member in touched)
+        {
+            AppendMember(member);
+        }
+        touched.Clear();
+
+        foreach (var tile in dirty)
+        {
+            tile.EndBuild();
+            tile.Dirty = false;
+            if (tile.Members.Count == 0)
+            {
+                tiles.Remove(tile.Key);
+                tileList.Remove(tile);
+            }
+        }
+        dirty.Clear();
+    }
+
+    /// <summary>Writes a renderer's triangles into the tiles being rebuilt, in world space with baked colours.</summary>
+    private void AppendMember(Member member)
+    {
+        var mesh = member.Mesh;
+        TransformPositions(mesh, member.World);
+        var count = mesh.Vertices.Length;
+        if (worldNormals.Length < count)
+        {
+            worldNormals = new Vector3[count];
+            bakedColors = new uint[count];
+        }
+        var normalMatrix = ViewMath.NormalMatrix(member.World);
+        for (var i = 0; i < count; i++)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            var length = n.Length();
+            worldNormals[i] = length > 1e-12f ? n / length : Vector3.UnitY;
+            bakedColors[i] = GpuVertex.Pack(GpuVertex.Multiply(mesh.Colors[i], member.Color));
+        }
+
+        remap.Begin(count);
+        var idx = mesh.Indices;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (!ChunkBuilder.IsValidTriangle(idx, t, count) || !tiles.TryGetValue(KeyOf(idx, t), out var tile) || !tile.Dirty)
+            {
+                continue;
+            }
+            var builder = member.Emissive ? tile.EmissiveBuilder! : tile.LitBuilder!;
+            builder.Reserve(3);
+            var a = Place(builder, idx[t]);
+            var b = Place(builder, idx[t + 1]);
+            var c = Place(builder, idx[t + 2]);
+            if (member.Mirrored)
+            {
+                builder.AddTriangle(a, c, b);
+            }
+            else
+            {
+                builder.AddTriangle(a, b, c);
+            }
+        }
+    }
+
+    private int Place(ChunkBuilder builder, int source)
+    {
+        if (remap.TryGet(source, builder.Serial, out var target))
+        {
+            return target;
+        }
+        target = builder.AddVertex(new GpuVertex(worldPositions[source], worldNormals[source], bakedColors[source]));
+        remap.Set(source, builder.Serial, target);
+        return target;
+    }
+
+    private void TransformPositions(Mesh mesh, Matrix4x4 world)
+    {
+        var count = mesh.Vertices.Length;
+        if (worldPositions.Length < count)
+        {
+            worldPositions = new Vector3[count];
+        }
+        for (var i = 0; i < count; i++)
+        {
+            worldPositions[i] = Vector3.Transform(mesh.Vertices[i], world);
+        }
+    }
+
+    private long KeyOf(int[] idx, int t)
+    {
+        var centre = (worldPositions[idx[t]] + worldPositions[idx[t + 1]] + worldPositions[idx[t + 2]]) / 3f;
+        return TileKey(centre);
+    }
+
+    public static long TileKey(Vector3 p)
+    {
+        var x = (int)MathF.Floor(p.X / TileSize);
+        var z = (int)MathF.Floor(p.Z / TileSize);
+        return ((long)x << 32) | (uint)z;
+    }
+
+    private Tile GetOrCreateTile(long key)
+    {
+        if (!tiles.TryGetValue(key, out var tile))
+        {
+            tile = new Tile(key);
+            tiles.Add(key, tile);
+            tileList.Add(tile);
+        }
+        return tile;
+    }
+
+    /// <summary>A static renderer and what it was merged with.</summary>
+    internal sealed class Member(MeshRenderer renderer)
+    {
+        public readonly MeshRenderer Renderer = renderer;
+        public readonly List<Tile> Tiles = new(1);
+        public Mesh Mesh = null!;
+        public int Version;
+        public Color Color;
+        public bool Emissive;
+        public int LastSeen;
+        public int BuildStamp;
+        public Matrix4x4 World;
+        public bool Mirrored;
+
+        public void Set(Mesh mesh, Color color, bool emissive)
+        {
+            Mesh = mesh;
+            Version = mesh.Version;
+            Color = color;
+            Emissive = emissive;
+        }
+    }
+
+    /// <summary>One square of the world: its merged meshes, lit and emissive.</summary>
+    internal sealed class Tile(long key)
+    {
+        public readonly long Key = key;
+        public readonly List<GpuMesh> LitChunks = new(1);
+        public readonly List<GpuMesh> EmissiveChunks = new(0);
+        internal readonly List<Member> Members = new();
+        internal bool Dirty;
+        internal ChunkBuilder? LitBuilder;
+        internal ChunkBuilder? EmissiveBuilder;
+
+        internal void BeginBuild(IMeshUploader uploader)
+        {
+            DisposeChunks();
+            LitBuilder = new ChunkBuilder(LitChunks, uploader);
+            EmissiveBuilder = new ChunkBuilder(EmissiveChunks, uploader);
+        }
+
+        internal void EndBuild()
+        {
+            LitBuilder?.Flush();
+            EmissiveBuilder?.Flush();
+            LitBuilder = null;
+            EmissiveBuilder = null;
+        }
+
+        internal void DisposeChunks()
+        {
+            foreach (var chunk in LitChunks)
+            {
+                chunk.Dispose();
+            }
+            foreach (var chunk in EmissiveChunks)
+            {
+                chunk.Dispose();
+            }
+            LitChunks.Clear();
+            EmissiveChunks.Clear();
+        }
+    }
+}

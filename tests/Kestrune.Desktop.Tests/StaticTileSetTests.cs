@@ -1,0 +1,209 @@
+using System.Numerics;
+using Kestrune.Desktop.Rendering;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Desktop.Tests;
+
+public sealed class StaticTileSetTests
+{
+    private readonly RecordingUploader uploader = new();
+    private readonly StaticTileSet tiles;
+    private int frame;
+
+    public StaticTileSetTests() => tiles = new StaticTileSet(uploader);
+
+    private static MeshRenderer Renderer(Mesh mesh, Vector3 position, Color? color = null, Vector3? scale = null)
+    {
+        var go = new GameObject("static");
+        go.transform.localPosition = position;
+        go.transform.localScale = scale ?? Vector3.One;
+        go.AddComponent<MeshFilter>().mesh = mesh;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.material = new Material(color ?? Color.White);
+        renderer.isStatic = true;
+        return renderer;
+    }
+
+    private static Mesh Box(Vector3 centre, Vector3 size)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(centre, size, Color.White);
+        return b.Build("box");
+    }
+
+    private void Frame(params MeshRenderer[] renderers)
+    {
+        tiles.BeginFrame(++frame);
+        foreach (var r in renderers)
+        {
+            tiles.Observe(r, r.GetComponent<MeshFilter>()!.mesh!);
+        }
+        tiles.EndFrame();
+    }
+
+    private IEnumerable<GpuMesh> Chunks() => tiles.Tiles.SelectMany(t => t.LitChunks.Concat(t.EmissiveChunks));
+
+    private int Triangles() => Chunks().Sum(c => c.TriangleCount);
+
+    [Fact]
+    public void Renderers_in_different_squares_go_to_different_tiles_in_world_space()
+    {
+        var a = Renderer(Box(Vector3.Zero, new Vector3(4f)), new Vector3(10f, 2f, 10f));
+        var b = Renderer(Box(Vector3.Zero, new Vector3(4f)), new Vector3(300f, 2f, -50f));
+        Frame(a, b);
+
+        Assert.Equal(2, tiles.Tiles.Count);
+        var bounds = Chunks().Select(c => (c.BoundsMin, c.BoundsMax)).OrderBy(x => x.BoundsMin.X).ToList();
+        Assert.Equal(new Vector3(8f, 0f, 8f), bounds[0].BoundsMin);
+        Assert.Equal(new Vector3(302f, 4f, -48f), bounds[1].BoundsMax);
+        Assert.Equal(24, Triangles());
+    }
+
+    [Fact]
+    public void One_mesh_spread_over_the_city_is_cut_into_tiles()
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < 10; i++)
+        {
+            b.AddBox(new Vector3(i * StaticTileSet.TileSize + 5f, 0f, 5f), new Vector3(2f), Color.White);
+        }
+        Frame(Renderer(b.Build("row"), Vector3.Zero));
+
+        Assert.Equal(10, tiles.Tiles.Count);
+        Assert.All(Chunks(), c => Assert.True(c.BoundsMax.X - c.BoundsMin.X <= 2.001f));
+        Assert.Equal(120, Triangles());
+    }
+
+    [Fact]
+    public void A_tile_beyond_sixteen_bit_indices_is_cut_into_several_meshes()
+    {
+        // 3000 boxes of 24 vertices in one square: 72,000 vertices.
+        var b = new MeshBuilder();
+        for (var i = 0; i < 3000; i++)
+        {
+            b.AddBox(new Vector3(i % 60, 0f, i / 60), new Vector3(0.5f), Color.White);
+        }
+        Frame(Renderer(b.Build("dense"), new Vector3(1f, 0f, 1f)));
+
+        Assert.Single(tiles.Tiles);
+        Assert.Equal(2, uploader.Uploads.Count);
+        Assert.All(uploader.Uploads, u =>
+        {
+            Assert.True(u.Vertices.Length <= ushort.MaxValue);
+            Assert.All(u.Indices, i => Assert.True(i < u.Vertices.Length));
+        });
+        Assert.Equal(3000 * 12, Triangles());
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Uploaded_triangles_are_wound_for_the_mirrored_view(float scaleX)
+    {
+        // The view flips z, so a face seen from outside must be stored clockwise about its normal,
+        // also under a mirroring scale, which flips it back once more.
+        Frame(Renderer(Box(Vector3.Zero, new Vector3(2f, 3f, 4f)), new Vector3(3f, 0f, 3f), scale: new Vector3(scaleX, 1f, 1f)));
+
+        var (vertices, indices) = uploader.Of(Chunks().Single());
+        for (var t = 0; t < indices.Length; t += 3)
+        {
+            var a = vertices[indices[t]];
+            var cross = Vector3.Cross(vertices[indices[t + 1]].Position - a.Position, vertices[indices[t + 2]].Position - a.Position);
+            Assert.True(Vector3.Dot(cross, a.Normal) < 0f, $"triangle {t / 3} is wound the wrong way");
+        }
+    }
+
+    [Fact]
+    public void Colours_are_baked_from_vertex_and_material()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One, new Color(0.5f, 1f, 1f));
+        Frame(Renderer(b.Build("tinted"), new Vector3(2f), new Color(1f, 0.5f, 0f)));
+
+        var (vertices, _) = uploader.Of(Chunks().Single());
+        Assert.All(vertices, v => Assert.Equal(GpuVertex.Pack(new Color(0.5f, 0.5f, 0f)), v.Color));
+    }
+
+    [Fact]
+    public void A_renderer_that_disappears_is_taken_out_of_its_tile()
+    {
+        var a = Renderer(Box(Vector3.Zero, Vector3.One), new Vector3(5f, 0f, 5f));
+        var b = Renderer(Box(Vector3.Zero, Vector3.One), new Vector3(9f, 0f, 5f));
+        var far = Renderer(Box(Vector3.Zero, Vector3.One), new Vector3(900f, 0f, 5f));
+        Frame(a, b, far);
+        Assert.Equal(36, Triangles());
+
+        Frame(a, far);
+        Assert.Equal(24, Triangles());
+        Assert.Equal(2, tiles.MemberCount);
+
+        Frame(a);
+        Assert.Single(tiles.Tiles);
+        Frame(a);
+        Assert.Single(tiles.Tiles);
+    }
+
+    [Fact]
+    public void A_changed_material_or_mesh_rebuilds_the_tile()
+    {
+        var mesh = Box(Vector3.Zero, Vector3.One);
+        var r = Renderer(mesh, new Vector3(5f, 0f, 5f), Color.Red);
+        Frame(r);
+        var uploads = uploader.Uploads.Count;
+        Frame(r);
+        Assert.Equal(uploads, uploader.Uploads.Count);
+
+        r.material.color = Color.Blue;
+        Frame(r);
+        var (vertices, _) = uploader.Of(Chunks().Single());
+        Assert.Equal(GpuVertex.Pack(Color.Blue), vertices[0].Color);
+
+        mesh.MarkChanged();
+        r.material.Emissive = true;
+        Frame(r);
+        Assert.Empty(tiles.Tiles.Single().LitChunks);
+        Assert.Single(tiles.Tiles.Single().EmissiveChunks);
+    }
+
+    [Fact]
+    public void Triangles_that_point_past_their_vertices_are_skipped()
+    {
+        var v = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ };
+        var n = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var c = new[] { Color.White, Color.White, Color.White };
+        var broken = new Mesh("broken", v, n, c, [0, 2, 1, 0, 1, 7]);
+        Frame(Renderer(broken, Vector3.Zero));
+        Assert.Equal(1, Triangles());
+    }
+}
+
+public sealed class DynamicMeshCacheTests
+{
+    private readonly RecordingUploader uploader = new();
+
+    [Fact]
+    public void A_mesh_is_uploaded_once_per_version_and_dropped_when_unused()
+    {
+        var cache = new DynamicMeshCache(uploader);
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(1f, 2f, 3f), new Vector3(2f), Color.White);
+        var mesh = b.Build("car");
+
+        var entry = cache.Get(mesh, 1);
+        Assert.Same(entry, cache.Get(mesh, 2));
+        Assert.Equal(1, cache.Uploads);
+        Assert.Equal(new Vector3(1f, 2f, 3f), entry.LocalCentre);
+        Assert.Equal(MathF.Sqrt(3f), entry.LocalRadius, 4);
+
+        mesh.MarkChanged();
+        cache.Get(mesh, 3);
+        Assert.Equal(2, cache.Uploads);
+        Assert.Equal(12, entry.TriangleCount);
+
+        cache.Trim(3 + DynamicMeshCache.EvictAfterFrames);
+        Assert.Equal(1, cache.Count);
+        cache.Trim(4 + DynamicMeshCache.EvictAfterFrames);
+        Assert.Equal(0, cache.Count);
+    }
+}
