@@ -1,0 +1,379 @@
+using Kestrune.Engine.Audio;
+using Kestrune.Engine.Physics;
+using Kestrune.Game.Camera;
+using Kestrune.Game.Vehicles;
+
+namespace Kestrune.Game.Traffic;
+
+/// <summary>An AI vehicle of the city traffic: follows its path, queues, waits at red lights and leaves the traffic after long waits.</summary>
+/// <remarks>
+/// The heavier work is thinned out by two phase counters the spawner hands out: the sound culling and the
+/// held-up logic run on every second frame tick, the trigger rules on one trigger-stay call in five.
+/// </remarks>
+public sealed class TrafficCar : Behaviour
+{
+    public const string BodyTag = "TrafficCar";
+    public const string PlayerTag = "Car";
+    public const string DetectionTag = "TrafficCarTrigger";
+    public const string LightTag = "TrafficLight";
+    public const string CentreTag = "LightCenter";
+    public const string TrainTag = "Train";
+
+    private const float ReachDistance = 0.5f;
+    private const float AudibleDistance = 100f;
+    private const float StartDelay = 0.1f;
+    private const float CentreGrace = 3f;
+    private const float DeleteDelay = 0.01f;
+    private static readonly Vector3 BelowTheCity = new(0f, -100f, 0f);
+
+    public PathSystem? pathSystem;
+    public Transform[] FRwheels = [];
+    public Transform[] BRwheels = [];
+
+    /// <summary>Turning factor per second.</summary>
+    public float rotSpeed;
+
+    /// <summary>Index of the target sample on the path.</summary>
+    public int pathId = 1;
+
+    /// <summary>Acceleration: the speed rises by four times this per second per second.</summary>
+    public float velocity;
+
+    public float speed;
+    public float Maxspeed = 5f;
+
+    /// <summary>The vehicle may drive; false while held up.</summary>
+    public bool move = true;
+
+    /// <summary>Stop timer: seconds spent held up.</summary>
+    public float destroy;
+
+    public bool istriggered;
+    public Collider? istriggeredObj;
+
+    /// <summary>The detection box of another vehicle in which this vehicle's body stands.</summary>
+    public Collider? nontriggeredObj;
+
+    /// <summary>Stopped by a red light; freezes the stop timer.</summary>
+    public bool trafficlight;
+
+    /// <summary>In a crossing's centre zone, where light zones are ignored.</summary>
+    public bool lightCenter;
+
+    public AudioSource? horn;
+    public float minPith;
+    public float maxPith;
+    public AudioSource? idleSound;
+    public AudioSource? alarmSound;
+
+    /// <summary>Held by a train zone; exempts the vehicle from the long-wait removal.</summary>
+    public bool terrain;
+
+    public int modPyhsics;
+    public int modUpdate;
+    public bool start;
+
+    // Held-up time of the ticks that skip the periodic block, so the stop timer counts every second held up.
+    private float heldBetweenBlocks;
+
+    // Made once, so scheduling does not allocate per vehicle.
+    private readonly Action startCall;
+    private readonly Action resetLightsCall;
+
+    public TrafficCar()
+    {
+        startCall = StartInvoke;
+        resetLightsCall = Invoke;
+    }
+
+    /// <summary>Set once the vehicle has been sent below the city to be deleted; such a vehicle is gone for the traffic.</summary>
+    public bool HasLeft { get; private set; }
+
+    protected override void Start()
+    {
+        if (!pathSystem.IsAlive())
+        {
+            return;
+        }
+        if (alarmSound.IsAlive())
+        {
+            alarmSound.Play();
+            var lights = GetComponentInChildren<AlarmSignal>();
+            if (lights is not null)
+            {
+                lights.start = true;
+            }
+        }
+        Invoke(startCall, StartDelay);
+    }
+
+    public void StartInvoke() => start = true;
+
+    /// <summary>Run 3 s after leaving a centre zone: the light zones count again.</summary>
+    public void Invoke()
+    {
+        trafficlight = false;
+        lightCenter = false;
+    }
+
+    /// <summary>Moves the vehicle below the city at once and deletes it shortly after; a second call does nothing.</summary>
+    public void DestroyThisObject()
+    {
+        if (HasLeft)
+        {
+            return;
+        }
+        HasLeft = true;
+        transform.position = BelowTheCity;
+        Destroy(gameObject, DeleteDelay);
+    }
+
+    protected override void Update()
+    {
+        if (!start || HasLeft)
+        {
+            return;
+        }
+        var dt = Time.deltaTime;
+        if (modUpdate % 5 == 0)
+        {
+            if (!Periodic(dt))
+            {
+                return;
+            }
+            modUpdate++;
+        }
+        else
+        {
+            modUpdate = 0;
+            if (!move && !trafficlight)
+            {
+                heldBetweenBlocks += dt;
+            }
+        }
+        if (!pathSystem.IsAlive())
+        {
+            return;
+        }
+        FollowPath(pathSystem, dt);
+        WheelSet();
+    }
+
+    /// <summary>Sound culling and the held-up logic; false when the rest of the tick is skipped.</summary>
+    private bool Periodic(float dt)
+    {
+        var audible = IsAudible();
+        if (idleSound.IsAlive())
+        {
+            idleSound.pitch = minPith + speed / Maxspeed * maxPith;
+            idleSound.enabled = audible;
+        }
+        if (alarmSound.IsAlive())
+        {
+            alarmSound.enabled = audible;
+        }
+        if (horn.IsAlive())
+        {
+            horn.enabled = audible;
+        }
+        var skipped = heldBetweenBlocks;
+        heldBetweenBlocks = 0f;
+        if (move)
+        {
+            return true;
+        }
+        if (!trafficlight)
+        {
+            destroy += dt + skipped;
+        }
+        if (destroy > Rand.Range(1, 15) && horn.IsAlive() && horn.enabled && !horn.isPlaying)
+        {
+            horn.Play();
+        }
+        if (destroy > Rand.Range(7, 10) && istriggered)
+        {
+            LeaveTraffic();
+        }
+        if (destroy > Rand.Range(90, 120))
+        {
+            // A train zone keeps the vehicle in the traffic however long it waits.
+            if (terrain)
+            {
+                return false;
+            }
+            LeaveTraffic();
+        }
+        else
+        {
+            speed = MathUtil.Lerp(speed, 0f, 0.1f);
+        }
+        return !HasLeft;
+    }
+
+    private bool IsAudible()
+    {
+        var rig = CameraCenter.Instance;
+        if (!rig.IsAlive())
+        {
+            return true;
+        }
+        return Vector3.DistanceSquared(rig.transform.position, transform.position) <= AudibleDistance * AudibleDistance;
+    }
+
+    private void FollowPath(PathSystem path, float dt)
+    {
+        var t = transform;
+        var position = t.position;
+        var target = path.GetPoint(pathId);
+        if (Vector3.Distance(target, position) < ReachDistance)
+        {
+            // MaxStep() is the same point as sample 0; the index passes through it before wrapping.
+            pathId = pathId == path.MaxStep() ? 0 : pathId + 1;
+            target = path.GetPoint(pathId);
+        }
+        if (!move)
+        {
+            return;
+        }
+        var wanted = QuaternionUtil.LookRotation(target - position, Vector3.UnitY);
+        t.rotation = QuaternionUtil.Lerp(t.rotation, wanted, rotSpeed * dt);
+        speed = MathUtil.MoveTowards(speed, Maxspeed, 4f * velocity * dt);
+        destroy = 0f;
+        heldBetweenBlocks = 0f;
+        istriggered = false;
+    }
+
+    /// <summary>Spins the wheel meshes for show.</summary>
+    public void WheelSet()
+    {
+        var angle = speed * 100f * Time.deltaTime;
+        Spin(BRwheels, angle);
+        Spin(FRwheels, angle);
+    }
+
+    private static void Spin(Transform[] wheels, float degrees)
+    {
+        foreach (var wheel in wheels)
+        {
+            if (wheel.IsAlive())
+            {
+                wheel.Rotate(new Vector3(degrees, 0f, 0f));
+            }
+        }
+    }
+
+    // The only place the vehicle moves; a kinematic body turns this into velocity for the physics step.
+    protected override void FixedUpdate()
+    {
+        if (HasLeft || speed == 0f)
+        {
+            return;
+        }
+        var t = transform;
+        t.position += t.forward * (speed * Time.deltaTime);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (modPyhsics % 5 == 0)
+        {
+            modPyhsics = 0;
+            ApplyStayRules(other);
+        }
+        modPyhsics++;
+    }
+
+    private void ApplyStayRules(Collider other)
+    {
+        var obj = other.gameObject;
+        if (obj.CompareTag(CentreTag))
+        {
+            lightCenter = true;
+        }
+        if (obj.CompareTag(LightTag) && !lightCenter)
+        {
+            move = false;
+            trafficlight = true;
+        }
+        if (IsDetectionBox(other))
+        {
+            istriggeredObj = other;
+            istriggered = true;
+        }
+        if (obj.CompareTag(TrainTag))
+        {
+            terrain = true;
+            move = false;
+        }
+        if (IsVehicleBody(other))
+        {
+            move = false;
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var obj = other.gameObject;
+        if (obj.CompareTag(CentreTag))
+        {
+            trafficlight = false;
+            Invoke(resetLightsCall, CentreGrace);
+        }
+        if (obj.CompareTag(LightTag))
+        {
+            move = true;
+            trafficlight = false;
+        }
+        if (obj.CompareTag(TrainTag))
+        {
+            terrain = false;
+            move = true;
+        }
+        if (IsVehicleBody(other))
+        {
+            if (!trafficlight)
+            {
+                move = true;
+            }
+            if (lightCenter)
+            {
+                move = true;
+            }
+        }
+        if (IsDetectionBox(other))
+        {
+            istriggeredObj = null;
+            istriggered = false;
+        }
+    }
+
+    internal static bool IsDetectionBox(Collider other) =>
+        other.isTrigger && other.shapeKind == ShapeKind.Box && other.gameObject.CompareTag(DetectionTag);
+
+    private static bool IsVehicleBody(Collider other)
+    {
+        var obj = other.gameObject;
+        return !other.isTrigger && (obj.CompareTag(BodyTag) || obj.CompareTag(PlayerTag));
+    }
+
+    /// <summary>Leaves the traffic: goes below the city, releases the vehicle it stood in front of, and leaves its spawner's list.</summary>
+    private void LeaveTraffic()
+    {
+        if (HasLeft)
+        {
+            return;
+        }
+        DestroyThisObject();
+        var blocker = nontriggeredObj.IsAlive() ? nontriggeredObj.attachedRigidbody : null;
+        if (blocker.IsAlive())
+        {
+            var held = blocker.GetComponent<TrafficCar>();
+            if (held is not null)
+            {
+                held.move = true;
+            }
+        }
+        var spawner = pathSystem.IsAlive() ? pathSystem.transform.parent?.GetComponent<PathParent>() : null;
+        spawner?.Forget(gameObject);
+    }
+}
