@@ -1,3 +1,6 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 
 namespace Kestrune.Engine.Physics;
@@ -11,12 +14,43 @@ public enum ShapeKind
 }
 
 /// <summary>A collision or trigger shape on a game object.</summary>
+/// <remarks>
+/// The shape is taken from the fields, the object's scale and its place under the rigid body when the
+/// collider is enabled; later changes to them take effect the next time it is enabled.
+/// </remarks>
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
 
+    // Registration state, owned by PhysicsWorld.
+    internal PhysicsWorld? world;
+    internal int physicsId = -1;
+    internal bool asTrigger;
+    internal Rigidbody? body;
+    internal RigidBody? staticBody;
+    internal Vector3 staticPosition;
+    internal Quaternion staticRotation;
+    internal readonly List<ColliderShape> solidShapes = new(1);
+    internal readonly List<TriggerProxy> triggerProxies = new(1);
+
     public abstract ShapeKind shapeKind { get; }
 
     /// <summary>The nearest rigid body on this object or an ancestor, or null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
+    public Rigidbody? attachedRigidbody => world is not null ? body : gameObject.GetComponentInParent<Rigidbody>();
+
+    /// <summary>The convex pieces of this collider in its object's frame, scaled by <paramref name="scale"/>.</summary>
+    internal abstract void BuildParts(List<ShapePart> parts, Vector3 scale);
+
+    protected internal override void OnEnable() => PhysicsWorld.For(LoopOf(this)).AddCollider(this);
+
+    protected internal override void OnDisable() => world?.RemoveCollider(this);
+
+    protected internal override void OnDestroy() => world?.RemoveCollider(this);
+
+    internal static GameLoop LoopOf(Component component) => component.gameObject.registry?.Loop ?? GameLoop.Require();
+
+    /// <summary>Jitter2 rejects empty shapes; a zero size becomes a sliver.</summary>
+    internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-3f);
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Kestrune.Engine.Physics;
 
@@ -8,4 +9,7 @@ public sealed class SphereCollider : Collider
     public float radius = 0.5f;
 
     public override ShapeKind shapeKind => ShapeKind.Sphere;
+
+    internal override void BuildParts(List<ShapePart> parts, Vector3 scale) =>
+        parts.Add(new ShapePart(new SphereShape(Positive(radius * MaxAbs(scale))), center * scale, Quaternion.Identity));
 }

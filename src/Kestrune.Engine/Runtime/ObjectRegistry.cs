@@ -24,6 +24,8 @@ public sealed class ObjectRegistry
 
     internal ObjectRegistry(GameLoop loop) => this.loop = loop;
 
+    internal GameLoop Loop => loop;
+
     public int BehaviourCount => allBehaviours.Count;
 
     /// <summary>Adds a detached object to the active scene as a root and runs its hooks.</summary>

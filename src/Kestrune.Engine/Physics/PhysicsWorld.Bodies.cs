@@ -1,0 +1,308 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Kestrune.Engine.Physics.JitterConvert;
+
+namespace Kestrune.Engine.Physics;
+
+/// <summary>Rigid bodies: joining and leaving, following transforms, forces and wheels in each substep.</summary>
+public sealed partial class PhysicsWorld
+{
+    private const float KinematicTeleportAngle = MathF.PI / 3f;
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.world is not null)
+        {
+            return;
+        }
+        var t = rb.transform;
+        var position = t.position;
+        var rotation = Quaternion.Normalize(t.rotation);
+        var jbody = jitter.CreateRigidBody();
+        jbody.Position = ToJ(position + Vector3.Transform(rb.centerOfMass, rotation));
+        jbody.Orientation = ToJ(rotation);
+        jbody.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // Game-driven bodies must answer at once; a sleeping body ignores wheel and kinematic pushes.
+        jbody.DeactivationTime = TimeSpan.MaxValue;
+        jbody.Friction = DefaultFriction;
+        jbody.Velocity = ToJ(rb.StoredVelocity);
+        jbody.AngularVelocity = ToJ(rb.StoredAngularVelocity);
+        rb.world = this;
+        rb.body = jbody;
+        rb.lastPosition = position;
+        rb.lastRotation = rotation;
+        rb.appliedLinearDamping = -1f;
+        rb.appliedAngularDamping = -1f;
+        rb.appliedGravity = !rb.useGravity;
+        rb.appliedCcd = !rb.enableCcd;
+        bodies.Add(rb);
+        ApplySettings(rb, loop.Time.FixedDeltaTime);
+        AdoptBelow(rb);
+        RefreshMass(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.world != this || rb.body is not { } jbody)
+        {
+            return;
+        }
+        rb.velocity = rb.velocity;
+        rb.angularVelocity = rb.angularVelocity;
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rb.colliders);
+        foreach (var c in colliderScratch)
+        {
+            if (!c.asTrigger)
+            {
+                DetachSolid(c);
+            }
+        }
+        wheelScratch.Clear();
+        wheelScratch.AddRange(rb.wheels);
+        bodies.Remove(rb);
+        rb.body = null;
+        rb.world = null;
+        if (jbody.IsValid)
+        {
+            jitter.Remove(jbody);
+        }
+        // What hung on this body falls back to an outer body, or becomes static.
+        foreach (var c in colliderScratch)
+        {
+            Reattach(c, ResolveBody(c.transform));
+            if (c.body is null && !c.asTrigger && c.staticBody is null)
+            {
+                partScratch.Clear();
+                c.BuildParts(partScratch, c.transform.lossyScale);
+                AttachSolid(c, partScratch);
+                partScratch.Clear();
+            }
+        }
+        foreach (var w in wheelScratch)
+        {
+            DetachWheel(w);
+            w.ResetState();
+            AttachWheel(w, ResolveBody(w.transform));
+        }
+        colliderScratch.Clear();
+        wheelScratch.Clear();
+        rb.colliders.Clear();
+        rb.wheels.Clear();
+        rb.pendingForce = Vector3.Zero;
+        rb.pendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>Colliders and wheels enabled before this body now hang on it.</summary>
+    private void AdoptBelow(Rigidbody rb)
+    {
+        colliderScratch.Clear();
+        rb.gameObject.GetComponentsInChildren(colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (c.world == this && c.body != rb && ResolveBody(c.transform) == rb)
+            {
+                Reattach(c, rb);
+            }
+        }
+        colliderScratch.Clear();
+        wheelScratch.Clear();
+        rb.gameObject.GetComponentsInChildren(wheelScratch);
+        foreach (var w in wheelScratch)
+        {
+            if (w.world == this && w.body != rb && ResolveBody(w.transform) == rb)
+            {
+                DetachWheel(w);
+                AttachWheel(w, rb);
+            }
+        }
+        wheelScratch.Clear();
+    }
+
+    internal void OnCenterOfMassChanged(Rigidbody rb, Vector3 previous)
+    {
+        if (rb.body is not { } jbody)
+        {
+            return;
+        }
+        var rotation = ToN(jbody.Orientation);
+        var origin = ToN(jbody.Position) - Vector3.Transform(previous, rotation);
+        var com = ToJ(rb.centerOfMass);
+        foreach (var c in rb.colliders)
+        {
+            foreach (var shape in c.solidShapes)
+            {
+                shape.Translation = shape.ObjectOffset - com;
+            }
+        }
+        jbody.Position = ToJ(origin + Vector3.Transform(rb.centerOfMass, rotation));
+        RefreshMass(rb);
+    }
+
+    /// <summary>Places a dynamic body at its transform at once (a teleport: contacts are dropped).</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        if (rb.body is not { } jbody)
+        {
+            return;
+        }
+        var t = rb.transform;
+        var rotation = Quaternion.Normalize(t.rotation);
+        jbody.Position = ToJ(t.position + Vector3.Transform(rb.centerOfMass, rotation));
+        jbody.Orientation = ToJ(rotation);
+        rb.lastPosition = t.position;
+        rb.lastRotation = t.rotation;
+    }
+
+    private static void RefreshMass(Rigidbody rb)
+    {
+        if (rb.body is not { } jbody)
+        {
+            return;
+        }
+        rb.appliedMass = rb.mass;
+        jbody.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+    }
+
+    private static void ApplySettings(Rigidbody rb, float dt)
+    {
+        var jbody = rb.body!;
+        if (rb.mass != rb.appliedMass)
+        {
+            RefreshMass(rb);
+        }
+        if (rb.useGravity != rb.appliedGravity)
+        {
+            rb.appliedGravity = rb.useGravity;
+            jbody.AffectedByGravity = rb.useGravity;
+        }
+        if (rb.enableCcd != rb.appliedCcd)
+        {
+            rb.appliedCcd = rb.enableCcd;
+            jbody.EnableCcd = rb.enableCcd;
+        }
+        if (rb.linearDamping != rb.appliedLinearDamping || rb.angularDamping != rb.appliedAngularDamping)
+        {
+            rb.appliedLinearDamping = rb.linearDamping;
+            rb.appliedAngularDamping = rb.angularDamping;
+            // Jitter2 damps by a factor per step; ours is a rate per second.
+            jbody.Damping = (StepFactor(rb.linearDamping, dt), StepFactor(rb.angularDamping, dt));
+        }
+    }
+
+    private static float StepFactor(float rate, float dt) => Math.Clamp(1f - MathF.Exp(-MathF.Max(rate, 0f) * dt), 0f, 1f);
+
+    private void PrepareBodies(float dt)
+    {
+        foreach (var rb in bodies)
+        {
+            ApplySettings(rb, dt);
+            var jbody = rb.body!;
+            var t = rb.transform;
+            var position = t.position;
+            var rotation = t.rotation;
+            if (rb.isKinematic)
+            {
+                FollowByVelocity(jbody, position + Vector3.Transform(rb.centerOfMass, rotation), rotation, dt);
+            }
+            else if (Vector3.DistanceSquared(position, rb.lastPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, rb.lastRotation)) < 1f - 1e-7f)
+            {
+                // Game code placed the object: take it as a teleport.
+                jbody.Position = ToJ(position + Vector3.Transform(rb.centerOfMass, rotation));
+                jbody.Orientation = ToJ(Quaternion.Normalize(rotation));
+            }
+            rb.lastPosition = position;
+            rb.lastRotation = rotation;
+        }
+    }
+
+    private static void FollowByVelocity(RigidBody jbody, Vector3 target, Quaternion rotation, float dt)
+    {
+        rotation = Quaternion.Normalize(rotation);
+        var from = ToN(jbody.Position);
+        var delta = target - from;
+        var turn = rotation * Quaternion.Conjugate(ToN(jbody.Orientation));
+        if (turn.W < 0f)
+        {
+            turn = -turn;
+        }
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sin = axis.Length();
+        var angle = 2f * MathF.Atan2(sin, turn.W);
+        if (delta.LengthSquared() > Rigidbody.KinematicTeleportDistance * Rigidbody.KinematicTeleportDistance || angle > KinematicTeleportAngle)
+        {
+            jbody.Position = ToJ(target);
+            jbody.Orientation = ToJ(rotation);
+            jbody.Velocity = JVector.Zero;
+            jbody.AngularVelocity = JVector.Zero;
+            return;
+        }
+        jbody.Velocity = ToJ(delta / dt);
+        jbody.AngularVelocity = sin > 1e-9f ? ToJ(axis / sin * (angle / dt)) : JVector.Zero;
+    }
+
+    private void WriteBackBodies()
+    {
+        foreach (var rb in bodies)
+        {
+            rb.pendingForce = Vector3.Zero;
+            rb.pendingTorque = Vector3.Zero;
+            if (rb.isKinematic)
+            {
+                continue;
+            }
+            var jbody = rb.body!;
+            var rotation = ToN(jbody.Orientation);
+            var t = rb.transform;
+            t.SetPositionAndRotation(ToN(jbody.Position) - Vector3.Transform(rb.centerOfMass, rotation), rotation);
+            rb.lastPosition = t.position;
+            rb.lastRotation = t.rotation;
+        }
+    }
+
+    /// <summary>Each substep, before the solver: pending forces and the wheels' impulses.</summary>
+    private void OnPreSubStep(TimeStep step)
+    {
+        var dt = step.SubstepDt;
+        var gravity = Gravity.Length();
+        foreach (var rb in bodies)
+        {
+            var jbody = rb.body!;
+            var dynamic = jbody.MotionType == MotionType.Dynamic;
+            if (dynamic && (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero))
+            {
+                var impulse = ToJ(rb.pendingForce * dt);
+                jbody.ApplyImpulse(in impulse, true);
+                var angularImpulse = ToJ(rb.pendingTorque * dt);
+                var spin = JVector.Transform(in angularImpulse, in jbody.Data.InverseInertiaWorld);
+                jbody.AngularVelocity = JVector.Add(jbody.AngularVelocity, spin);
+            }
+            var wheels = rb.wheels;
+            if (wheels.Count == 0)
+            {
+                continue;
+            }
+            var com = rb.centerOfMass;
+            var grounded = 0;
+            for (var i = 0; i < wheels.Count; i++)
+            {
+                wheels[i].Probe(this, jbody, com);
+                if (wheels[i].HasContact)
+                {
+                    grounded++;
+                }
+            }
+            var sprung = rb.mass / wheels.Count;
+            for (var i = 0; i < wheels.Count; i++)
+            {
+                wheels[i].Push(jbody, dt, grounded, sprung, gravity, dynamic);
+            }
+            for (var i = 0; i < wheels.Count; i++)
+            {
+                wheels[i].ApplyImpulse(jbody);
+            }
+        }
+    }
+}

@@ -1,0 +1,228 @@
+using System.Numerics;
+using Kestrune.Engine.Physics;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Engine.Tests.Physics;
+
+public sealed class TriggerEventTests
+{
+    public enum Motion
+    {
+        Static,
+        Dynamic,
+        Kinematic,
+    }
+
+    private readonly HeadlessHost host = new();
+
+    /// <summary>
+    /// A 1 m box passes at 5 m/s through a 2 m box standing at the origin: it overlaps for 3 m, about 30 steps.
+    /// </summary>
+    [Theory]
+    [InlineData(Motion.Static, true, Motion.Dynamic, false, true)]
+    [InlineData(Motion.Static, false, Motion.Kinematic, true, true)]
+    [InlineData(Motion.Kinematic, false, Motion.Kinematic, true, true)]
+    [InlineData(Motion.Kinematic, true, Motion.Kinematic, false, true)]
+    [InlineData(Motion.Static, true, Motion.Kinematic, false, true)]
+    [InlineData(Motion.Static, true, Motion.Kinematic, true, true)]
+    [InlineData(Motion.Static, true, Motion.Static, false, false)]
+    [InlineData(Motion.Kinematic, false, Motion.Kinematic, false, false)]
+    public void PassingThroughGivesOneEnterStaysAndOneExit(Motion still, bool stillTrigger, Motion mover, bool moverTrigger, bool reports)
+    {
+        var a = PhysicsScene.Box("Still", Vector3.Zero, new Vector3(2f), stillTrigger);
+        if (still != Motion.Static)
+        {
+            PhysicsScene.AddBody(a, kinematic: true);
+        }
+        var aLog = a.AddComponent<TriggerLog>();
+        var b = PhysicsScene.Box("Mover", new Vector3(-5f, 0f, 0f), Vector3.One, moverTrigger);
+        if (mover == Motion.Dynamic)
+        {
+            var rb = PhysicsScene.AddBody(b);
+            rb.useGravity = false;
+            rb.velocity = new Vector3(5f, 0f, 0f);
+        }
+        else
+        {
+            if (mover == Motion.Kinematic)
+            {
+                PhysicsScene.AddBody(b, kinematic: true);
+            }
+            b.AddComponent<Mover>().velocity = new Vector3(5f, 0f, 0f);
+        }
+        var bLog = b.AddComponent<TriggerLog>();
+        host.Add(a);
+        host.Add(b);
+
+        host.RunFor(2f);
+
+        Assert.InRange(b.transform.position.X, 4.5f, 5.5f);
+        foreach (var log in new[] { aLog, bLog })
+        {
+            if (reports)
+            {
+                Assert.Equal(1, log.Enters);
+                Assert.Equal(1, log.Exits);
+                Assert.InRange(log.Stays, 27, 31);
+            }
+            else
+            {
+                Assert.Equal(0, log.Enters + log.Stays + log.Exits);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void SwitchingOnInsideAVolumeGivesAnEnter(bool switchTheVolume)
+    {
+        var area = PhysicsScene.Box("Area", Vector3.Zero, new Vector3(50f), trigger: true);
+        var areaLog = area.AddComponent<TriggerLog>();
+        var target = PhysicsScene.Box("Target", new Vector3(3f, 0f, 2f), Vector3.One, tag: "MissionPoint");
+        PhysicsScene.AddBody(target, kinematic: true);
+        (switchTheVolume ? area : target).SetActive(false);
+        host.Add(area);
+        host.Add(target);
+        host.Steps(5);
+        Assert.Equal(0, areaLog.Enters);
+
+        (switchTheVolume ? area : target).SetActive(true);
+        host.Step();
+
+        Assert.Equal(1, areaLog.Enters);
+        Assert.Equal("MissionPoint", areaLog.LastOther!.tag);
+    }
+
+    [Fact]
+    public void CreatedInsideAVolumeGivesAnEnter()
+    {
+        var area = host.Add(PhysicsScene.Box("Area", Vector3.Zero, new Vector3(10f), trigger: true));
+        var log = area.AddComponent<TriggerLog>();
+        host.Steps(3);
+
+        var car = PhysicsScene.Box("Car", Vector3.Zero, Vector3.One, tag: "Car");
+        PhysicsScene.AddBody(car, kinematic: true);
+        host.Add(car);
+        host.Step();
+
+        Assert.Equal(new[] { "enter Car" }, log.Events);
+    }
+
+    public enum Leave
+    {
+        Deactivate,
+        Destroy,
+        DisableCollider,
+    }
+
+    [Theory]
+    [InlineData(Leave.Deactivate)]
+    [InlineData(Leave.Destroy)]
+    [InlineData(Leave.DisableCollider)]
+    public void LeavingInsideAVolumeGivesTheOtherSideAnExit(Leave how)
+    {
+        var zone = host.Add(PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(6f), trigger: true));
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var car = PhysicsScene.Box("Car", Vector3.Zero, Vector3.One, tag: "Car");
+        PhysicsScene.AddBody(car, kinematic: true);
+        var carLog = car.AddComponent<TriggerLog>();
+        host.Add(car);
+        host.Steps(3);
+        Assert.Equal((1, 2), (zoneLog.Enters, zoneLog.Stays));
+
+        switch (how)
+        {
+            case Leave.Deactivate:
+                car.SetActive(false);
+                break;
+            case Leave.Destroy:
+                EngineObject.Destroy(car);
+                break;
+            case Leave.DisableCollider:
+                car.GetComponent<BoxCollider>()!.enabled = false;
+                break;
+        }
+        host.Steps(3);
+
+        Assert.Equal(1, zoneLog.Exits);
+        // Destruction happens at the end of the frame, after that frame's physics step.
+        Assert.Equal(how == Leave.Destroy ? 3 : 2, zoneLog.Stays);
+        Assert.Same(car, zoneLog.LastOther!.gameObject);
+        // An object that is switched off hears nothing; one whose collider alone went off hears its exit.
+        Assert.Equal(how == Leave.DisableCollider ? 1 : 0, carLog.Exits);
+    }
+
+    [Fact]
+    public void TheEventDescribesTheOtherCollider()
+    {
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(6f), trigger: true, tag: "TrafficLight");
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        host.Add(zone);
+        var vehicle = new GameObject("Vehicle");
+        var body = PhysicsScene.AddBody(vehicle, kinematic: true);
+        var vehicleLog = vehicle.AddComponent<TriggerLog>();
+        var hull = new GameObject("Hull") { tag = "TrafficCar" };
+        hull.transform.SetParent(vehicle.transform, false);
+        var sphere = hull.AddComponent<SphereCollider>();
+        var hullLog = hull.AddComponent<TriggerLog>();
+        host.Add(vehicle);
+
+        host.Step();
+
+        var seenByZone = zoneLog.LastOther!;
+        Assert.Same(sphere, seenByZone);
+        Assert.Equal("TrafficCar", seenByZone.tag);
+        Assert.False(seenByZone.isTrigger);
+        Assert.Equal(ShapeKind.Sphere, seenByZone.shapeKind);
+        Assert.Same(body, seenByZone.attachedRigidbody);
+        foreach (var log in new[] { hullLog, vehicleLog })
+        {
+            var seen = log.LastOther!;
+            Assert.Equal("TrafficLight", seen.tag);
+            Assert.True(seen.isTrigger);
+            Assert.Equal(ShapeKind.Box, seen.shapeKind);
+            Assert.Null(seen.attachedRigidbody);
+            Assert.Equal(1, log.Enters);
+        }
+    }
+
+    [Fact]
+    public void CollidersOfOneBodyDoNotTriggerEachOther()
+    {
+        var vehicle = PhysicsScene.Box("Vehicle", Vector3.Zero, new Vector3(2f, 1f, 4f));
+        PhysicsScene.AddBody(vehicle, kinematic: true);
+        var detector = new GameObject("Detector");
+        detector.transform.SetParent(vehicle.transform, false);
+        detector.AddComponent<BoxCollider>().isTrigger = true;
+        var log = detector.AddComponent<TriggerLog>();
+        host.Add(vehicle);
+
+        host.Steps(3);
+
+        Assert.Equal(0, log.Enters + log.Stays);
+    }
+
+    [Fact]
+    public void AHandlerThatSwitchesItsZoneOffEndsThePairCleanly()
+    {
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(6f), trigger: true);
+        zone.AddComponent<SwitchOffOnEnter>();
+        host.Add(zone);
+        var car = PhysicsScene.Box("Car", Vector3.Zero, Vector3.One, tag: "Car");
+        PhysicsScene.AddBody(car, kinematic: true);
+        var carLog = car.AddComponent<TriggerLog>();
+        host.Add(car);
+
+        host.Steps(4);
+
+        Assert.False(zone.activeSelf);
+        Assert.Equal((1, 0, 1), (carLog.Enters, carLog.Stays, carLog.Exits));
+    }
+
+    private sealed class SwitchOffOnEnter : Behaviour
+    {
+        protected internal override void OnTriggerEnter(Collider other) => gameObject.SetActive(false);
+    }
+}
