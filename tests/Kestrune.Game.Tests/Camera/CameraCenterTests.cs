@@ -36,6 +36,14 @@ public sealed class CameraCenterTests
         host.Step();
     }
 
+    /// <summary>A spawner that places nothing of its own, so the test decides what the tour sees.</summary>
+    private PathParent QuietSpawner(string name)
+    {
+        var spawner = host.Spawn<PathParent>(name);
+        spawner.enabled = false;
+        return spawner;
+    }
+
     private static Transform Anchor(GameObject parent, Vector3 local)
     {
         var obj = new GameObject("anchor");
@@ -119,7 +127,7 @@ public sealed class CameraCenterTests
         var spawners = new PathParent[3];
         for (var i = 0; i < 3; i++)
         {
-            spawners[i] = host.Spawn<PathParent>("spawner" + i);
+            spawners[i] = QuietSpawner("spawner" + i);
             spawners[i].pathObjRef.Add(host.Add(new GameObject($"car{i}")));
         }
         var gone = host.Add(new GameObject("gone"));
@@ -148,7 +156,7 @@ public sealed class CameraCenterTests
     [Fact]
     public void SetTargetCancelsAPendingTargetChange()
     {
-        var spawner = host.Spawn<PathParent>();
+        var spawner = QuietSpawner("spawner");
         spawner.pathObjRef.Add(host.Add(new GameObject("car")));
         rig.pathSystems = [spawner];
         host.RunFor(0.3f);
