@@ -1,3 +1,4 @@
+using Kestrune.Content.City;
 using Kestrune.Content.Scene;
 using Kestrune.Engine.Runtime;
 
@@ -17,6 +18,7 @@ public static class GameContent
 
     private static void BuildMainScene(GameLoop loop)
     {
+        CityBuilder.Build(loop);
         SystemsBuilder.Build(loop);
     }
 }

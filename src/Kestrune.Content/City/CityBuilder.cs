@@ -1,0 +1,150 @@
+using System.Numerics;
+using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Content.City;
+
+/// <summary>Builds the static city (render tiles, water, colliders) under one root and adds it to the scene.</summary>
+public static class CityBuilder
+{
+    public const string RootName = "City";
+    public const string WaterTag = "Water";
+
+    /// <summary>16-bit indices on the backend: a tile mesh must stay below this.</summary>
+    public const int MaxTileVertices = 65_000;
+
+    public static GameObject Build(GameLoop loop) => loop.Objects.AddRoot(Assemble().Root);
+
+    /// <summary>The whole city as a detached hierarchy, with what went into it for checks.</summary>
+    internal static CityModel Assemble(int seed = CityLayout.Seed)
+    {
+        var plan = CityPlan.Create(seed);
+        var canvas = new CityCanvas();
+        GroundGeometry.Draw(canvas, plan);
+        RoadGeometry.Draw(canvas);
+        RailwayGeometry.Draw(canvas);
+        BridgeGeometry.Draw(canvas);
+        BuildingGeometry.Draw(canvas, plan);
+        LandmarkGeometry.Draw(canvas);
+        IslandGeometry.Draw(canvas);
+        PropGeometry.Draw(canvas, plan);
+        canvas.Surfaces.Add(SeaBed());
+
+        var root = new GameObject(RootName);
+        var tiles = AddTiles(root, canvas);
+        AddWaterSurface(root);
+        var water = AddWaterVolumes(root);
+        AddColliders(root, "Ground Colliders", canvas.Surfaces);
+        AddColliders(root, "Building Colliders", canvas.Solids);
+        return new CityModel(root, plan, tiles, water, canvas.Surfaces, canvas.Solids);
+    }
+
+    private static List<GameObject> AddTiles(GameObject root, CityCanvas canvas)
+    {
+        var tiles = new List<GameObject>();
+        var parent = Child(root, "Tiles");
+        var n = CityLayout.TileCount;
+        for (var tx = 0; tx < n; tx++)
+        {
+            for (var tz = 0; tz < n; tz++)
+            {
+                var builder = canvas.Tile(tx, tz);
+                if (builder.VertexCount == 0)
+                {
+                    continue;
+                }
+                if (builder.VertexCount > MaxTileVertices)
+                {
+                    throw new InvalidOperationException($"Tile {tx},{tz} has {builder.VertexCount} vertices, over {MaxTileVertices}.");
+                }
+                var name = $"Tile {tx},{tz}";
+                var tile = Child(parent, name);
+                tile.AddComponent<MeshFilter>().mesh = builder.Build(name);
+                var renderer = tile.AddComponent<MeshRenderer>();
+                renderer.material = new Material(Color.White, "City");
+                renderer.isStatic = true;
+                tiles.Add(tile);
+            }
+        }
+        return tiles;
+    }
+
+    /// <summary>The water surface in squares of a tile, apart from the land tiles so it never widens their bounds.</summary>
+    private static void AddWaterSurface(GameObject root)
+    {
+        var builder = new MeshBuilder();
+        var y = CityLayout.WaterLevel;
+        var step = CityLayout.TileSize;
+        foreach (var (_, r) in CityLayout.WaterVolumes)
+        {
+            for (var x = r.MinX; x < r.MaxX; x += step)
+            {
+                for (var z = r.MinZ; z < r.MaxZ; z += step)
+                {
+                    float x1 = MathF.Min(x + step, r.MaxX), z1 = MathF.Min(z + step, r.MaxZ);
+                    builder.AddQuad(new Vector3(x, y, z), new Vector3(x, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z), CityPalette.Water);
+                }
+            }
+        }
+        var surface = Child(root, "Water Surface");
+        surface.AddComponent<MeshFilter>().mesh = builder.Build("Water Surface");
+        var renderer = surface.AddComponent<MeshRenderer>();
+        renderer.material = new Material(Color.White, "Water");
+        renderer.isStatic = true;
+    }
+
+    /// <summary>Trigger volumes tagged "Water" under the surface: touching one means the vehicle fell in.</summary>
+    private static List<GameObject> AddWaterVolumes(GameObject root)
+    {
+        var list = new List<GameObject>();
+        var parent = Child(root, "Water Volumes");
+        var bottom = CityLayout.WaterVolumeBottom;
+        var top = CityLayout.WaterVolumeTop;
+        foreach (var (name, r) in CityLayout.WaterVolumes)
+        {
+            var volume = Child(parent, name);
+            volume.tag = WaterTag;
+            volume.transform.position = r.Center((bottom + top) * 0.5f);
+            var box = volume.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.size = new Vector3(r.Width, top - bottom, r.Depth);
+            list.Add(volume);
+        }
+        return list;
+    }
+
+    private static void AddColliders(GameObject root, string name, List<SolidBox> boxes)
+    {
+        var holder = Child(root, name);
+        var set = holder.AddComponent<StaticBoxSetCollider>();
+        foreach (var box in boxes)
+        {
+            set.AddBox(box.Center, box.Size, box.Rotation);
+        }
+    }
+
+    /// <summary>Something to land on below the water, so a fallen vehicle does not drop for ever.</summary>
+    private static SolidBox SeaBed()
+    {
+        var e = CityLayout.SeaExtent;
+        return SolidBox.FromRect(new CityRect(-e, -e, e, e), CityLayout.WaterVolumeBottom - 2f, CityLayout.WaterVolumeBottom);
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(parent.transform, false);
+        return child;
+    }
+}
+
+/// <summary>The built city and the data it came from.</summary>
+internal sealed record CityModel(
+    GameObject Root,
+    CityPlan Plan,
+    List<GameObject> Tiles,
+    List<GameObject> WaterVolumes,
+    List<SolidBox> Surfaces,
+    List<SolidBox> Solids);
