@@ -15,8 +15,9 @@ public enum ShapeKind
 
 /// <summary>A collision or trigger shape on a game object.</summary>
 /// <remarks>
-/// The shape is taken from the fields, the object's scale and its place under the rigid body when the
-/// collider is enabled; later changes to them take effect the next time it is enabled.
+/// The shape, <see cref="isTrigger"/>, the object's scale and its place under the rigid body are read when
+/// the collider is enabled; later changes to them take effect the next time it is enabled. Moving the
+/// object itself is followed at every step.
 /// </remarks>
 public abstract class Collider : Behaviour
 {

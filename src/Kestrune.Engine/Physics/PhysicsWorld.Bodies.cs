@@ -49,8 +49,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        rb.velocity = rb.velocity;
-        rb.angularVelocity = rb.angularVelocity;
+        rb.KeepVelocities();
         colliderScratch.Clear();
         colliderScratch.AddRange(rb.colliders);
         foreach (var c in colliderScratch)
@@ -163,7 +162,17 @@ public sealed partial class PhysicsWorld
             return;
         }
         rb.appliedMass = rb.mass;
-        jbody.SetMassInertia(MathF.Max(rb.mass, 1e-4f));
+        var mass = MathF.Max(rb.mass, 1e-4f);
+        try
+        {
+            jbody.SetMassInertia(mass);
+        }
+        catch (ArgumentException)
+        {
+            // Flat shapes (mesh triangles) have no inertia of their own; fall back to a unit cube's.
+            var inertia = JSymmetricMatrix.CreateScale(mass / 6f, mass / 6f, mass / 6f);
+            jbody.SetMassInertia(in inertia, mass, false);
+        }
     }
 
     private static void ApplySettings(Rigidbody rb, float dt)

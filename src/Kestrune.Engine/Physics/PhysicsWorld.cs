@@ -90,6 +90,11 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.body?.colliders.Add(c);
         partScratch.Clear();
         c.BuildParts(partScratch, c.transform.lossyScale);
+        if (c is MeshCollider && jitter.NarrowPhaseFilter is null)
+        {
+            // Smooths contacts across the inner edges of triangle meshes.
+            jitter.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        }
         if (c.asTrigger)
         {
             foreach (var part in partScratch)

@@ -114,6 +114,16 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 StoredAngularVelocity => storedAngularVelocity;
 
+    /// <summary>Keeps the body's motion while it is out of the world, for a later enable.</summary>
+    internal void KeepVelocities()
+    {
+        if (body is not null)
+        {
+            storedVelocity = ToN(body.Velocity);
+            storedAngularVelocity = ToN(body.AngularVelocity);
+        }
+    }
+
     /// <summary>Adds a force for the next physics step, or an instant change for the impulse modes.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

@@ -35,13 +35,13 @@ internal sealed class TriggerTracker
     private readonly Stack<int> freeIds = new();
     private readonly List<int> awaitingExit = new();
     private readonly List<int> releasing = new();
-    private readonly List<IDynamicTreeProxy> hits = new();
+    private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<ulong> exits = new();
     private readonly List<ulong> enters = new();
     private readonly List<ulong> stays = new();
     private readonly List<Behaviour> receivers = new();
-    private HashSet<ulong> current = new();
-    private HashSet<ulong> previous = new();
+    private HashSet<ulong> current = new(256);
+    private HashSet<ulong> previous = new(256);
     private Slot[] slots = new Slot[64];
     private int nextId;
 

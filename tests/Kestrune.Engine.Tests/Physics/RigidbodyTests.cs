@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 
@@ -27,6 +28,28 @@ public sealed class RigidbodyTests
         Assert.InRange(p.X, 0.25f, 0.35f);
         Assert.True(rb.velocity.Length() < 0.05f);
         Assert.True(Vector3.Dot(crate.transform.up, Vector3.UnitY) > 0.999f);
+    }
+
+    [Fact]
+    public void ABoxRestsOnAMeshGroundAndRaysHitIt()
+    {
+        var ground = new GameObject("Road");
+        ground.transform.localScale = new Vector3(2f, 1f, 2f);
+        var vertices = new[] { new Vector3(-10f, 0f, -10f), new Vector3(10f, 0f, -10f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f) };
+        var normals = new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY };
+        var colors = new[] { Color.Gray, Color.Gray, Color.Gray, Color.Gray };
+        ground.AddComponent<MeshCollider>().sharedMesh = new Mesh("Road", vertices, normals, colors, new[] { 0, 2, 1, 0, 3, 2 });
+        host.Add(ground);
+        var crate = PhysicsScene.Box("Crate", new Vector3(15f, 2f, 0f), Vector3.One);
+        PhysicsScene.AddBody(crate, mass: 5f);
+        host.Add(crate);
+
+        host.RunFor(3f);
+
+        Assert.InRange(crate.transform.position.Y, 0.45f, 0.55f);
+        Assert.True(PhysicsQuery.Raycast(new Vector3(-15f, 5f, 15f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal(ShapeKind.Mesh, hit.collider!.shapeKind);
+        Assert.Equal(5f, hit.distance, 3);
     }
 
     [Fact]
