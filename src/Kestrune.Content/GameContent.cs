@@ -19,6 +19,14 @@ public static class GameContent
     private static void BuildMainScene(GameLoop loop)
     {
         CityBuilder.Build(loop);
-        SystemsBuilder.Build(loop);
+        var systems = SystemsBuilder.Build(loop);
+        BuildGameplay(loop, systems);
+    }
+
+    /// <summary>What plays in the city: vehicles, missions, traffic, the interface and the start.</summary>
+    private static void BuildGameplay(GameLoop loop, SceneSystems systems)
+    {
+        _ = loop;
+        _ = systems;
     }
 }
