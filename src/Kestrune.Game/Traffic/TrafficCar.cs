@@ -275,6 +275,10 @@ public sealed class TrafficCar : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
+        if (IsOwn(other))
+        {
+            return;
+        }
         if (modPyhsics % 5 == 0)
         {
             modPyhsics = 0;
@@ -313,6 +317,10 @@ public sealed class TrafficCar : Behaviour
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (IsOwn(other))
+        {
+            return;
+        }
         var obj = other.gameObject;
         if (obj.CompareTag(CentreTag))
         {
@@ -347,7 +355,10 @@ public sealed class TrafficCar : Behaviour
         }
     }
 
-    internal static bool IsDetectionBox(Collider other) =>
+    // The vehicle's own body may carry a body of its own inside the trigger volume; it must not hold the vehicle up.
+    private bool IsOwn(Collider other) => other.transform.IsChildOf(transform);
+
+    private static bool IsDetectionBox(Collider other) =>
         other.isTrigger && other.shapeKind == ShapeKind.Box && other.gameObject.CompareTag(DetectionTag);
 
     private static bool IsVehicleBody(Collider other)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Engine.Physics;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Traffic;
 
@@ -71,6 +72,79 @@ internal static class TrafficBuilders
             extra?.Invoke(obj);
             return obj;
         });
+}
+
+/// <summary>Vehicle and zone builders with colliders, laid out as the traffic rules expect.</summary>
+internal static class TrafficBodies
+{
+    /// <summary>Length of a vehicle body, centred on its origin.</summary>
+    public const float BodyLength = 4f;
+
+    /// <summary>The detection box starts this far ahead of the origin, just clear of the vehicle's own body, and is this long.</summary>
+    public const float BoxStart = 2.25f;
+    public const float BoxLength = 5f;
+
+    /// <summary>
+    /// A traffic vehicle: on its kinematic root the detection box, which is also the trigger volume whose events
+    /// reach <see cref="TrafficCar"/>; below it the body on a kinematic body of its own, so the body's contacts
+    /// reach only its <see cref="TrafficCarMeshCollider"/>.
+    /// </summary>
+    public static Template Car(float velocity = 1f, float maxSpeed = 5f, float rotSpeed = 5f, Action<GameObject>? extra = null) =>
+        new("Traffic/Car", () =>
+        {
+            var obj = new GameObject("Car") { tag = TrafficCar.DetectionTag };
+            Kinematic(obj);
+            var box = obj.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.center = new Vector3(0f, 1f, BoxStart + BoxLength / 2f);
+            box.size = new Vector3(2f, 1.5f, BoxLength);
+            var car = obj.AddComponent<TrafficCar>();
+            car.velocity = velocity;
+            car.Maxspeed = maxSpeed;
+            car.rotSpeed = rotSpeed;
+
+            var body = new GameObject("Body") { tag = TrafficCar.BodyTag };
+            body.transform.SetParent(obj.transform, false);
+            Kinematic(body);
+            var shape = body.AddComponent<BoxCollider>();
+            shape.center = new Vector3(0f, 1f, 0f);
+            shape.size = new Vector3(2f, 1.5f, BodyLength);
+            body.AddComponent<TrafficCarMeshCollider>().parent = car;
+            extra?.Invoke(obj);
+            return obj;
+        });
+
+    /// <summary>A static zone or obstacle: a box collider on an object with that tag.</summary>
+    public static GameObject Zone(string tag, Vector3 center, Vector3 size, bool isTrigger = true, Transform? parent = null)
+    {
+        var obj = new GameObject(tag) { tag = tag };
+        if (parent is not null)
+        {
+            obj.transform.SetParent(parent, false);
+        }
+        obj.transform.position = center;
+        var box = obj.AddComponent<BoxCollider>();
+        box.size = size;
+        box.isTrigger = isTrigger;
+        return obj;
+    }
+
+    /// <summary>A moving solid with a tag (a train, the player's vehicle): a kinematic body with a box.</summary>
+    public static GameObject Mover(string tag, Vector3 position, Vector3 size)
+    {
+        var obj = new GameObject(tag) { tag = tag };
+        obj.transform.position = position;
+        Kinematic(obj);
+        obj.AddComponent<BoxCollider>().size = size;
+        return obj;
+    }
+
+    private static void Kinematic(GameObject obj)
+    {
+        var rb = obj.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+    }
 }
 
 /// <summary>Remembers where the object stood when it was created, before anything could move it.</summary>
