@@ -192,10 +192,11 @@ public sealed partial class PhysicsWorld
             rb.appliedCcd = rb.enableCcd;
             jbody.EnableCcd = rb.enableCcd;
         }
-        if (rb.linearDamping != rb.appliedLinearDamping || rb.angularDamping != rb.appliedAngularDamping)
+        if (rb.linearDamping != rb.appliedLinearDamping || rb.angularDamping != rb.appliedAngularDamping || dt != rb.appliedDampingStep)
         {
             rb.appliedLinearDamping = rb.linearDamping;
             rb.appliedAngularDamping = rb.angularDamping;
+            rb.appliedDampingStep = dt;
             // Jitter2 damps by a factor per step; ours is a rate per second.
             jbody.Damping = (StepFactor(rb.linearDamping, dt), StepFactor(rb.angularDamping, dt));
         }

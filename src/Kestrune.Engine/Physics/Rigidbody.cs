@@ -45,6 +45,7 @@ public sealed class Rigidbody : Behaviour
     internal bool appliedCcd;
     internal float appliedLinearDamping = -1f;
     internal float appliedAngularDamping = -1f;
+    internal float appliedDampingStep;
 
     public bool isKinematic
     {

@@ -9,8 +9,9 @@ namespace Kestrune.Engine.Physics;
 /// The wheel's transform is the top of the suspension; the ray runs down its local y. At rest under the
 /// body's weight the wheel sits at <see cref="JointSpring.targetPosition"/> of its travel (the spring carries
 /// a share of the weight, stiffness and damper act around that point). Slip signs: <c>forwardSlip</c> is
-/// negative while the tyre drives the body forward and positive while it holds it back (braking);
-/// <c>sidewaysSlip</c> is the slip angle in radians, positive while the contact patch slides to the right.
+/// negative while the tyre pushes the body forward (accelerating) and positive while it pushes it backward
+/// (braking, or driving in reverse); <c>sidewaysSlip</c> is the slip angle in radians, positive while the
+/// contact patch slides to the wheel's right.
 /// </remarks>
 public sealed partial class WheelCollider : Behaviour
 {
