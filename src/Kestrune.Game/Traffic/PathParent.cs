@@ -26,6 +26,11 @@ public sealed class PathParent : Behaviour
     // The cars being placed, index-aligned with pathObjRef until the first compaction.
     private readonly List<TrafficCar> placed = new();
 
+    // Made once: the cycle reschedules itself for the spawner's lifetime.
+    private readonly Action setModCall;
+
+    public PathParent() => setModCall = SetMod;
+
     protected override void Start()
     {
         pathObjRef.Clear();
@@ -80,7 +85,7 @@ public sealed class PathParent : Behaviour
         }
         // One cycle only, however often this is called.
         CancelInvoke(nameof(SetMod));
-        Invoke(SetMod, ModInterval);
+        Invoke(setModCall, ModInterval);
     }
 
     /// <summary>Removes every entry of a vehicle that left the traffic.</summary>
