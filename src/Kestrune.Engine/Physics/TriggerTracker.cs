@@ -1,6 +1,5 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 

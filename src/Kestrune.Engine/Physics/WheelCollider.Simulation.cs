@@ -54,6 +54,7 @@ public sealed partial class WheelCollider
         compression = 0f;
         grounded = false;
         contact = false;
+        hasImpulse = false;
         lastHit = default;
     }
 
