@@ -29,6 +29,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly StandardErrorLog log;
     private readonly FrameTimeStats frameTimes;
     private readonly FrameTimeStats workTimes;
+    private readonly FrameTimeStats drawTimes;
     private readonly DebugOverlay overlay = new();
     private DesktopServices? services;
     private GameLoop? loop;
@@ -50,6 +51,7 @@ internal sealed class DesktopApp : IDisposable
         var capacity = options.Frames is int n ? Math.Clamp(n, 1, 1_000_000) : 36_000;
         frameTimes = new FrameTimeStats(capacity);
         workTimes = new FrameTimeStats(capacity);
+        drawTimes = new FrameTimeStats(capacity);
     }
 
     /// <param name="loadContent">What builds the scene; the game's content unless a probe brings its own.</param>
@@ -146,6 +148,7 @@ internal sealed class DesktopApp : IDisposable
 
             frame++;
             var lastFrame = target is int n && frame >= n;
+            var drawStart = Stopwatch.GetTimestamp();
             var drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Draw(loop);
@@ -165,8 +168,14 @@ internal sealed class DesktopApp : IDisposable
                 ScreenGrab.Write(shot, options.ScreenshotFile!, log);
                 Raylib.UnloadImage(shot);
             }
+            if (loop.InputState.WasPressed(Engine.Input.Key.F12))
+            {
+                // Raylib's own capture answers F12 inside EndDrawing; say where its file went.
+                log.Write(LogLevel.Info, $"screenshot: F12 saved screenshotNNN.png (numbered from 000 each run) in {Environment.CurrentDirectory}");
+            }
             var now = Stopwatch.GetTimestamp();
             lastWorkMs = Stopwatch.GetElapsedTime(frameStart, workEnd).TotalMilliseconds;
+            drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, workEnd).TotalMilliseconds);
             workTimes.Add(lastWorkMs);
             if (frame > 1)
             {
@@ -186,6 +195,15 @@ internal sealed class DesktopApp : IDisposable
         }
 
         loop.Quit();
+        var store = services!.Preferences;
+        if (store.IsPersistent && !store.HasUnsavedChanges)
+        {
+            log.Write(LogLevel.Info, "quit: the store is saved");
+        }
+        else
+        {
+            log.Write(LogLevel.Warning, $"quit: the store could not be written to {store.FilePath}; this run's changes are lost");
+        }
         LogSummary(frame);
     }
 
@@ -246,7 +264,8 @@ internal sealed class DesktopApp : IDisposable
     {
         log.Write(LogLevel.Info,
             $"frames {frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms; "
-            + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms");
+            + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms, "
+            + $"of which drawing median {drawTimes.Median:F2} ms, 95th percentile {drawTimes.Percentile(95):F2} ms");
         if (renderer is not null)
         {
             var s = renderer.Stats;

@@ -33,7 +33,11 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     public static AudioOutput Open(AudioEngine source, IDebugLog log)
     {
         var output = new AudioOutput(source, log);
+        Diagnostics.AlsaQuiet.Apply();
+        // Raylib's own warning about a missing device would repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Write(LogLevel.Warning, "audio: no sound device is available; the game runs silent");

@@ -21,7 +21,7 @@ internal static unsafe partial class RaylibLogBridge
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
-    /// <summary>How much raylib says: its start-up information goes to the log; later only warnings and errors.</summary>
+    /// <summary>How much raylib says: at start-up the lines that identify display and driver; later only warnings and errors.</summary>
     public static void SetLevel(TraceLogLevel level) => Raylib.SetTraceLogLevel(level);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
@@ -37,6 +37,10 @@ internal static unsafe partial class RaylibLogBridge
                 return;
             }
             var text = Encoding.UTF8.GetString(buffer, Math.Min(n, Size - 1));
+            if ((TraceLogLevel)level < TraceLogLevel.Warning && !IsWorthKeeping(text))
+            {
+                return;
+            }
             var mapped = (TraceLogLevel)level switch
             {
                 TraceLogLevel.Error or TraceLogLevel.Fatal => LogLevel.Error,
@@ -49,6 +53,14 @@ internal static unsafe partial class RaylibLogBridge
         {
             // Nothing may unwind into native code.
         }
+    }
+
+    // Of raylib's start-up chatter, the lines that identify the display and the GL driver help with bug reports.
+    private static bool IsWorthKeeping(string text)
+    {
+        var t = text.AsSpan().TrimStart();
+        return t.StartsWith("> Vendor") || t.StartsWith("> Renderer") || t.StartsWith("> Version") || t.StartsWith("> GLSL")
+            || t.StartsWith("> Display size") || t.StartsWith("> Render size") || t.StartsWith("Initializing raylib");
     }
 
     [LibraryImport("libc", EntryPoint = "vsnprintf")]

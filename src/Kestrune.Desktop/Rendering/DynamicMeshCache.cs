@@ -13,6 +13,7 @@ internal sealed class DynamicMeshCache : IDisposable
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Mesh> stale = new();
     private readonly VertexRemap remap = new();
+    private int nextId;
 
     public DynamicMeshCache(IMeshUploader uploader) => this.uploader = uploader;
 
@@ -24,7 +25,7 @@ internal sealed class DynamicMeshCache : IDisposable
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry();
+            entry = new Entry(++nextId);
             entries.Add(mesh, entry);
             Upload(mesh, entry);
         }
@@ -104,8 +105,10 @@ internal sealed class DynamicMeshCache : IDisposable
         return target;
     }
 
-    public sealed class Entry
+    public sealed class Entry(int id)
     {
+        /// <summary>Small and unique while cached; renderers drawing the same entry are drawn together.</summary>
+        public readonly int Id = id;
         public readonly List<GpuMesh> Chunks = new(1);
         public int Version;
         public int LastUsed;

@@ -103,15 +103,24 @@ internal sealed unsafe class GpuMesh : IDisposable
         return new GpuMesh(vao, vbo, ebo, indices.Length, min, max);
     }
 
-    /// <summary>Issues the draw; the shader and its uniforms are already set.</summary>
-    public void Draw()
+    /// <summary>Binds the vertex array; false when there is nothing to draw.</summary>
+    public bool Bind()
     {
         if (vao == 0 || IndexCount == 0)
         {
-            return;
+            return false;
         }
         Rlgl.EnableVertexArray(vao);
-        Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        return true;
+    }
+
+    /// <summary>Issues the draw; the shader and its uniforms are already set.</summary>
+    public void Draw()
+    {
+        if (Bind())
+        {
+            Rlgl.DrawVertexArrayElements(0, IndexCount, null);
+        }
     }
 
     public void Dispose()

@@ -1,24 +1,20 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Rendering;
 
-/// <summary>The scene shader: sun and ambient light per vertex, vertex colour × material colour, distance fog to the sky colour; emissive surfaces unlit.</summary>
+/// <summary>
+/// The scene shader: sun and ambient light, vertex colour × material colour, distance fog to the sky colour;
+/// emissive surfaces are unlit and unfogged. One program draws single objects, a twin draws many copies of
+/// one mesh in a call, each with its own matrix and colour.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // Flat-shaded geometry gives the same light at every vertex of a face, so lighting per vertex costs nothing in looks;
     // fog is per fragment because ground triangles are far bigger than the fog distance.
-    private const string VertexSource =
+    private const string Lighting =
         """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
         uniform float emissive;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
@@ -28,21 +24,59 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragWorld;
         out vec4 fragColor;
 
-        void main()
+        vec4 shade(vec3 normal, vec4 base)
         {
-            vec3 n = mat3(matNormal) * vertexNormal;
-            float len = length(n);
-            n = len > 1e-6 ? n / len : vec3(0.0, 1.0, 0.0);
+            float len = length(normal);
+            vec3 n = len > 1e-6 ? normal / len : vec3(0.0, 1.0, 0.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 light = ambient + sunColor * max(dot(n, sunDirection), 0.0);
-            vec4 base = vertexColor * colDiffuse;
-            fragColor = vec4(mix(base.rgb * light, base.rgb, emissive), base.a);
+            return vec4(mix(base.rgb * light, base.rgb, emissive), base.a);
+        }
+        """;
+
+    private const string SingleVertex =
+        "#version 330\n" + Attributes + Lighting +
+        """
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+
+        void main()
+        {
+            fragColor = shade(mat3(matNormal) * vertexNormal, vertexColor * colDiffuse);
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    private const string FragmentSource =
+    private const string InstancedVertex =
+        "#version 330\n" + Attributes + Lighting +
+        """
+        layout(location = 4) in mat4 instanceModel;
+        layout(location = 8) in vec4 instanceColor;
+        uniform mat4 viewProjection;
+
+        // Only evenly scaled copies come here, so the model matrix carries their normals
+        // (an inverse per vertex costs a fifth of the frame on a software renderer).
+        void main()
+        {
+            vec4 world = instanceModel * vec4(vertexPosition, 1.0);
+            fragColor = shade(mat3(instanceModel) * vertexNormal, vertexColor * instanceColor);
+            fragWorld = world.xyz;
+            gl_Position = viewProjection * world;
+        }
+        """;
+
+    private const string Attributes =
+        """
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+
+        """;
+
+    private const string Fragment =
         """
         #version 330
         in vec3 fragWorld;
@@ -63,63 +97,56 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    private const int GlFloat = 0x1406;
+    private const uint InstanceModelSlot = 4;
+    private const uint InstanceColorSlot = 8;
+
+    private readonly Program single;
+    private readonly Program instanced;
     private readonly int mvp;
     private readonly int model;
     private readonly int normal;
     private readonly int diffuse;
-    private readonly int emissive;
-    private readonly int sunDirection;
-    private readonly int sunColor;
-    private readonly int skyAmbient;
-    private readonly int groundAmbient;
-    private readonly int cameraPosition;
-    private readonly int fogColor;
-    private readonly int fogRange;
-    private Shader shader;
+    private readonly int viewProjection;
+    private uint instanceBuffer;
+    private int instanceCapacity;
 
-    private LitShader(Shader shader)
+    private LitShader(Program single, Program instanced)
     {
-        this.shader = shader;
-        mvp = Raylib.GetShaderLocation(shader, "mvp");
-        model = Raylib.GetShaderLocation(shader, "matModel");
-        normal = Raylib.GetShaderLocation(shader, "matNormal");
-        diffuse = Raylib.GetShaderLocation(shader, "colDiffuse");
-        emissive = Raylib.GetShaderLocation(shader, "emissive");
-        sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
-        sunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        skyAmbient = Raylib.GetShaderLocation(shader, "skyAmbient");
-        groundAmbient = Raylib.GetShaderLocation(shader, "groundAmbient");
-        cameraPosition = Raylib.GetShaderLocation(shader, "cameraPosition");
-        fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        this.single = single;
+        this.instanced = instanced;
+        mvp = single.Location("mvp");
+        model = single.Location("matModel");
+        normal = single.Location("matNormal");
+        diffuse = single.Location("colDiffuse");
+        viewProjection = instanced.Location("viewProjection");
     }
 
-    /// <summary>Compiles the shader; null (with the reason logged by the caller) when the driver refuses it.</summary>
+    /// <summary>Compiles both programs; null when the driver refuses either.</summary>
     public static LitShader? TryLoad()
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+        var single = Program.TryLoad(SingleVertex, Fragment);
+        var instanced = Program.TryLoad(InstancedVertex, Fragment);
+        if (single is null || instanced is null)
         {
+            single?.Dispose();
+            instanced?.Dispose();
             return null;
         }
-        return new LitShader(shader);
+        return new LitShader(single, instanced);
     }
 
-    /// <summary>Binds the shader and sets what stays the same for the whole frame.</summary>
-    public void Begin(in SceneLighting lighting, Vector3 camera, Vector3 fog, Vector2 range)
+    /// <summary>Sets what stays the same for the whole frame on both programs and binds the single one.</summary>
+    public void Begin(in SceneLighting lighting, Vector3 camera, Vector3 fog, Vector2 range, in Matrix4x4 worldToClip)
     {
-        Rlgl.EnableShader(shader.Id);
-        SetVec3(sunDirection, lighting.SunDirection);
-        SetVec3(sunColor, lighting.SunColor);
-        SetVec3(skyAmbient, lighting.SkyAmbient);
-        SetVec3(groundAmbient, lighting.GroundAmbient);
-        SetVec3(cameraPosition, camera);
-        SetVec3(fogColor, fog);
-        var r = range;
-        Rlgl.SetUniform(fogRange, &r, (int)ShaderUniformDataType.Vec2, 1);
+        instanced.Bind();
+        instanced.SetFrame(lighting, camera, fog, range);
+        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(worldToClip));
+        single.Bind();
+        single.SetFrame(lighting, camera, fog, range);
     }
 
-    /// <summary>Sets one object's matrices (row-vector form) and surface; they are transposed for OpenGL here.</summary>
+    /// <summary>Sets one object's matrices (row-vector form) and surface on the single program, which must be bound.</summary>
     public void SetObject(in Matrix4x4 modelViewProjection, in Matrix4x4 world, in Matrix4x4 normalMatrix, Vector4 color, bool isEmissive)
     {
         Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(modelViewProjection));
@@ -127,8 +154,47 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.SetUniformMatrix(normal, Matrix4x4.Transpose(normalMatrix));
         var c = color;
         Rlgl.SetUniform(diffuse, &c, (int)ShaderUniformDataType.Vec4, 1);
-        var e = isEmissive ? 1f : 0f;
-        Rlgl.SetUniform(emissive, &e, (int)ShaderUniformDataType.Float, 1);
+        single.SetEmissive(isEmissive);
+    }
+
+    public void BindSingle() => single.Bind();
+
+    /// <summary>Draws every chunk once per instance with the instanced program; the single program is bound again after.</summary>
+    public void DrawInstanced(List<GpuMesh> chunks, ReadOnlySpan<InstanceData> instances, bool isEmissive)
+    {
+        if (instances.IsEmpty)
+        {
+            return;
+        }
+        EnsureInstanceBuffer(instances.Length);
+        instanced.Bind();
+        instanced.SetEmissive(isEmissive);
+        fixed (InstanceData* p = instances)
+        {
+            Rlgl.UpdateVertexBuffer(instanceBuffer, p, instances.Length * InstanceData.Size, 0);
+        }
+        for (var i = 0; i < chunks.Count; i++)
+        {
+            var chunk = chunks[i];
+            if (!chunk.Bind())
+            {
+                continue;
+            }
+            // Row-vector matrices laid out row by row are exactly the columns OpenGL wants.
+            Rlgl.EnableVertexBuffer(instanceBuffer);
+            for (uint column = 0; column < 4; column++)
+            {
+                Rlgl.SetVertexAttribute(InstanceModelSlot + column, 4, GlFloat, false, InstanceData.Size, (int)(column * 16));
+                Rlgl.SetVertexAttributeDivisor(InstanceModelSlot + column, 1);
+                Rlgl.EnableVertexAttribute(InstanceModelSlot + column);
+            }
+            Rlgl.SetVertexAttribute(InstanceColorSlot, 4, GlFloat, false, InstanceData.Size, 64);
+            Rlgl.SetVertexAttributeDivisor(InstanceColorSlot, 1);
+            Rlgl.EnableVertexAttribute(InstanceColorSlot);
+            Rlgl.DrawVertexArrayElementsInstanced(0, chunk.IndexCount, null, instances.Length);
+        }
+        Rlgl.DisableVertexBuffer();
+        single.Bind();
     }
 
     public void End()
@@ -139,15 +205,111 @@ internal sealed unsafe class LitShader : IDisposable
 
     public void Dispose()
     {
-        if (shader.Id != 0)
+        if (instanceBuffer != 0)
         {
-            Raylib.UnloadShader(shader);
-            shader = default;
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+            instanceBuffer = 0;
         }
+        single.Dispose();
+        instanced.Dispose();
     }
 
-    private static void SetVec3(int location, Vector3 value) =>
-        Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    private void EnsureInstanceBuffer(int count)
+    {
+        if (count <= instanceCapacity)
+        {
+            return;
+        }
+        if (instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(instanceBuffer);
+        }
+        instanceCapacity = Math.Max(256, Math.Max(count, instanceCapacity * 2));
+        instanceBuffer = Rlgl.LoadVertexBuffer(null, instanceCapacity * InstanceData.Size, true);
+        Rlgl.DisableVertexBuffer();
+    }
+
+    /// <summary>One linked GL program and the uniforms every variant shares.</summary>
+    private sealed class Program : IDisposable
+    {
+        private readonly int emissive;
+        private readonly int sunDirection;
+        private readonly int sunColor;
+        private readonly int skyAmbient;
+        private readonly int groundAmbient;
+        private readonly int cameraPosition;
+        private readonly int fogColor;
+        private readonly int fogRange;
+        private Shader shader;
+
+        private Program(Shader shader)
+        {
+            this.shader = shader;
+            emissive = Location("emissive");
+            sunDirection = Location("sunDirection");
+            sunColor = Location("sunColor");
+            skyAmbient = Location("skyAmbient");
+            groundAmbient = Location("groundAmbient");
+            cameraPosition = Location("cameraPosition");
+            fogColor = Location("fogColor");
+            fogRange = Location("fogRange");
+        }
+
+        public static Program? TryLoad(string vertex, string fragment)
+        {
+            var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            // A failed compile leaves raylib's default shader in its place.
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            {
+                return null;
+            }
+            return new Program(shader);
+        }
+
+        public int Location(string name) => Raylib.GetShaderLocation(shader, name);
+
+        public void Bind() => Rlgl.EnableShader(shader.Id);
+
+        public void SetFrame(in SceneLighting lighting, Vector3 camera, Vector3 fog, Vector2 range)
+        {
+            SetVec3(sunDirection, lighting.SunDirection);
+            SetVec3(sunColor, lighting.SunColor);
+            SetVec3(skyAmbient, lighting.SkyAmbient);
+            SetVec3(groundAmbient, lighting.GroundAmbient);
+            SetVec3(cameraPosition, camera);
+            SetVec3(fogColor, fog);
+            var r = range;
+            Rlgl.SetUniform(fogRange, &r, (int)ShaderUniformDataType.Vec2, 1);
+        }
+
+        public void SetEmissive(bool isEmissive)
+        {
+            var e = isEmissive ? 1f : 0f;
+            Rlgl.SetUniform(emissive, &e, (int)ShaderUniformDataType.Float, 1);
+        }
+
+        public void Dispose()
+        {
+            if (shader.Id != 0)
+            {
+                Raylib.UnloadShader(shader);
+                shader = default;
+            }
+        }
+
+        private static void SetVec3(int location, Vector3 value) =>
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+    }
+}
+
+/// <summary>One copy of an instanced mesh: its world matrix (row-vector form) and colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct InstanceData
+{
+    public const int Size = 80;
+
+    public Matrix4x4 Model;
+    public Vector4 Color;
 }
 
 /// <summary>The sun and ambient light of the scene, in world space.</summary>

@@ -14,7 +14,7 @@ internal sealed class DebugOverlay
         var size = 18f;
         var pos = new Vector2(8f, 8f);
         var shade = new Raylib_cs.Color(0, 0, 0, 150);
-        Raylib.DrawRectangle(4, 4, 470, 80, shade);
+        Raylib.DrawRectangle(4, 4, 560, 80, shade);
         line.Clear().Append("frame ").Append(frameMs, 1).Append(" ms, work ").Append(workMs, 1).Append(" ms");
         font.Draw(line.Span, pos, size, Raylib_cs.Color.White);
         pos.Y += 24f;
@@ -22,7 +22,8 @@ internal sealed class DebugOverlay
             .Append(" (").Append(stats.StaticRenderers).Append(" static)  moving ").Append(stats.DynamicDrawn).Append("/").Append(stats.DynamicTotal);
         font.Draw(line.Span, pos, size, Raylib_cs.Color.White);
         pos.Y += 24f;
-        line.Clear().Append("triangles ").Append(stats.Triangles).Append(" (static ").Append(stats.StaticTriangles).Append(")");
+        line.Clear().Append("triangles ").Append(stats.Triangles).Append(" (static ").Append(stats.StaticTriangles).Append("), draw calls ").Append(stats.DrawCalls)
+            .Append(", instanced groups ").Append(stats.InstancedGroups);
         font.Draw(line.Span, pos, size, Raylib_cs.Color.White);
     }
 }

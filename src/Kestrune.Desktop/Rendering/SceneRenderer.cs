@@ -17,6 +17,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Fog starts at this fraction of the draw distance and is complete at its end.</summary>
     public const float FogStartFraction = 0.55f;
 
+    /// <summary>From this many visible copies of one mesh on, they are drawn in one instanced call.</summary>
+    public const int InstancingThreshold = 4;
+
     private readonly LitShader shader;
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
@@ -26,7 +29,9 @@ internal sealed class SceneRenderer : IDisposable
     private GpuMesh[] chunkDraws = new GpuMesh[256];
     private bool[] chunkEmissive = new bool[256];
     private float[] sortKeys = new float[256];
+    private int[] groupKeys = new int[256];
     private int[] sortOrder = new int[256];
+    private InstanceData[] instances = new InstanceData[256];
     private int frame;
 
     private SceneRenderer(LitShader shader) => this.shader = shader;
@@ -72,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        shader.Begin(Lighting, camPos, new Vector3(sky.r, sky.g, sky.b), new Vector2(far * FogStartFraction, far));
+        shader.Begin(Lighting, camPos, new Vector3(sky.r, sky.g, sky.b), new Vector2(far * FogStartFraction, far), viewProjection);
 
         DrawTiles(frustum, camPos, viewProjection);
         DrawDynamic(frustum, camPos, viewProjection);
@@ -163,6 +168,7 @@ internal sealed class SceneRenderer : IDisposable
                 lastEmissive = emissive;
             }
             chunkDraws[i].Draw();
+            Stats.DrawCalls++;
             Stats.StaticTriangles += chunkDraws[i].TriangleCount;
             chunkDraws[i] = null!;
         }
@@ -202,37 +208,62 @@ internal sealed class SceneRenderer : IDisposable
             ref var draw = ref dynamicDraws[i];
             draw.Gpu = meshes.Get(draw.Mesh, frame);
             var centre = Vector3.Transform(draw.Gpu.LocalCentre, draw.World);
-            var scale = MaxScale(draw.World);
-            if (!frustum.IntersectsSphere(centre, draw.Gpu.LocalRadius * scale))
+            if (!frustum.IntersectsSphere(centre, draw.Gpu.LocalRadius * MaxScale(draw.World)))
             {
                 continue;
             }
             EnsureSortCapacity(visible + 1);
-            sortKeys[visible] = Vector3.DistanceSquared(centre, camPos);
+            draw.Mirrored = ViewMath.IsMirrored(draw.World);
+            draw.Stretched = !IsEvenlyScaled(draw.World);
+            groupKeys[visible] = draw.Gpu.Id * 8 + (draw.Emissive ? 4 : 0) + (draw.Mirrored ? 2 : 0) + (draw.Stretched ? 1 : 0);
             sortOrder[visible] = i;
             visible++;
         }
-        Sort(visible);
-        var mirroredCull = false;
-        for (var k = 0; k < visible; k++)
+        // Copies of one mesh end up side by side, so many of them go in one instanced call.
+        if (visible > 1)
         {
-            ref var draw = ref dynamicDraws[sortOrder[k]];
-            var mirrored = ViewMath.IsMirrored(draw.World);
-            if (mirrored != mirroredCull)
+            Array.Sort(groupKeys, sortOrder, 0, visible);
+        }
+
+        var mirroredCull = false;
+        for (var k = 0; k < visible;)
+        {
+            var end = k + 1;
+            while (end < visible && groupKeys[end] == groupKeys[k])
+            {
+                end++;
+            }
+            ref var first = ref dynamicDraws[sortOrder[k]];
+            if (first.Mirrored != mirroredCull)
             {
                 // A mirrored transform flips winding; cull the other side for it.
-                Rlgl.SetCullFace(mirrored ? 0 : 1);
-                mirroredCull = mirrored;
+                Rlgl.SetCullFace(first.Mirrored ? 0 : 1);
+                mirroredCull = first.Mirrored;
             }
-            var c = draw.Color;
-            shader.SetObject(draw.World * viewProjection, draw.World, ViewMath.NormalMatrix(draw.World), new Vector4(c.r, c.g, c.b, c.a), draw.Emissive);
-            var chunks = draw.Gpu!.Chunks;
-            for (var j = 0; j < chunks.Count; j++)
+            var chunks = first.Gpu!.Chunks;
+            var count = end - k;
+            // The instanced shader carries normals with the model matrix, right only for even scale.
+            if (count >= InstancingThreshold && !first.Stretched)
             {
-                chunks[j].Draw();
-                Stats.DynamicTriangles += chunks[j].TriangleCount;
+                DrawGroup(k, count, chunks, first.Emissive);
             }
-            Stats.DynamicDrawn++;
+            else
+            {
+                for (var j = k; j < end; j++)
+                {
+                    ref var draw = ref dynamicDraws[sortOrder[j]];
+                    var c = draw.Color;
+                    shader.SetObject(draw.World * viewProjection, draw.World, ViewMath.NormalMatrix(draw.World), new Vector4(c.r, c.g, c.b, c.a), draw.Emissive);
+                    for (var m = 0; m < chunks.Count; m++)
+                    {
+                        chunks[m].Draw();
+                    }
+                    Stats.DrawCalls += chunks.Count;
+                }
+            }
+            Stats.DynamicTriangles += first.Gpu.TriangleCount * count;
+            Stats.DynamicDrawn += count;
+            k = end;
         }
         if (mirroredCull)
         {
@@ -245,6 +276,23 @@ internal sealed class SceneRenderer : IDisposable
         Stats.DynamicTotal = dynamicCount;
         Stats.StaticRenderers = tiles.MemberCount;
         Stats.MeshUploads = meshes.Uploads;
+    }
+
+    private void DrawGroup(int start, int count, List<GpuMesh> chunks, bool emissive)
+    {
+        if (instances.Length < count)
+        {
+            Array.Resize(ref instances, Math.Max(count, instances.Length * 2));
+        }
+        for (var j = 0; j < count; j++)
+        {
+            ref var draw = ref dynamicDraws[sortOrder[start + j]];
+            var c = draw.Color;
+            instances[j] = new InstanceData { Model = draw.World, Color = new Vector4(c.r, c.g, c.b, c.a) };
+        }
+        shader.DrawInstanced(chunks, instances.AsSpan(0, count), emissive);
+        Stats.DrawCalls += chunks.Count;
+        Stats.InstancedGroups++;
     }
 
     private void Sort(int count)
@@ -261,8 +309,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             var size = Math.Max(needed, sortKeys.Length * 2);
             Array.Resize(ref sortKeys, size);
+            Array.Resize(ref groupKeys, size);
             Array.Resize(ref sortOrder, size);
         }
+    }
+
+    private static bool IsEvenlyScaled(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        var z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        var tolerance = 1e-3f * Math.Max(x, Math.Max(y, z));
+        return Math.Abs(x - y) <= tolerance && Math.Abs(x - z) <= tolerance;
     }
 
     private static float MaxScale(in Matrix4x4 m)
@@ -285,6 +343,8 @@ internal sealed class SceneRenderer : IDisposable
         public Matrix4x4 World;
         public Kestrune.Engine.Rendering.Color Color;
         public bool Emissive;
+        public bool Mirrored;
+        public bool Stretched;
         public DynamicMeshCache.Entry? Gpu;
     }
 }
@@ -301,6 +361,8 @@ internal struct RenderStats
     public int DynamicDrawn;
     public int DynamicTriangles;
     public int MeshUploads;
+    public int DrawCalls;
+    public int InstancedGroups;
 
     public readonly int Triangles => StaticTriangles + DynamicTriangles;
 }

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+
+namespace Kestrune.Desktop.Tests;
+
+/// <summary>Starts the built game (kestrune.dll beside the tests) as a child process, under a virtual display when asked.</summary>
+internal static class GameProcess
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
+
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "kestrune.dll");
+
+    public static string? XvfbRun => FindOnPath("xvfb-run");
+
+    /// <summary>Why a window cannot be opened here, or null when one can (xvfb-run, or a display of our own).</summary>
+    public static string? WindowSkipReason()
+    {
+        if (XvfbRun is not null)
+        {
+            return null;
+        }
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "neither xvfb-run nor a DISPLAY is available, so no window can be opened"
+            : null;
+    }
+
+    public sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    /// <summary>Runs the game to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
+    public static Result Run(IEnumerable<string> args, bool window, IReadOnlyDictionary<string, string?>? environment = null, string? pidFile = null, Action<Process>? whileRunning = null)
+    {
+        var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (window && XvfbRun is { } xvfb)
+        {
+            info.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
+            {
+                info.ArgumentList.Add(a);
+            }
+            if (pidFile is not null)
+            {
+                // Record the game's own pid, which sits below xvfb-run's shell.
+                info.ArgumentList.Add("sh");
+                info.ArgumentList.Add("-c");
+                info.ArgumentList.Add("echo $$ > \"$0\"; exec \"$@\"");
+                info.ArgumentList.Add(pidFile);
+            }
+            info.ArgumentList.Add(DotnetHost());
+        }
+        else
+        {
+            info.FileName = DotnetHost();
+        }
+        info.ArgumentList.Add(GameDll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(key);
+            }
+            else
+            {
+                info.Environment[key] = value;
+            }
+        }
+
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        whileRunning?.Invoke(process);
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not finish within {Timeout}: {stderr.Result}");
+        }
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static string DotnetHost() => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+}
