@@ -36,10 +36,12 @@ public sealed class DrivingAllocationTests(ITestOutputHelper output)
         g.Input.horizontal = 0.05f;
         // Past the first time at the speed limit, so every branch of the tick has run once.
         g.Run(10f);
+        // Two windows: a first run through a code path can still allocate once (tiered compilation), the second is steady.
+        var first = Measure(g);
         var driving = Measure(g);
 
         output.WriteLine(
-            $"{type}: scene alone {scene} bytes, driving {driving} bytes over {Frames} frames; " +
+            $"{type}: scene alone {scene} bytes, driving {first} then {driving} bytes per {Frames} frames; " +
             $"the vehicle adds {(driving - scene) / (double)Frames:0.00} bytes per frame at {g.Physics.speed:0.0} units/s");
     }
 
