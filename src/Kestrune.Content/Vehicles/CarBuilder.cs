@@ -64,14 +64,15 @@ internal static class CarBuilder
         return root;
     }
 
-    /// <summary>Camera anchors: behind, high behind, on the bonnet; the reverse pose faces back from the middle.</summary>
+    /// <summary>Camera anchors: behind, high behind, over the nose; the reverse pose faces back from the middle.</summary>
     public static CameraPoint AddCameraPoint(GameObject root, float height, float length)
     {
         var anchors = Child(root, "CameraPoint", Vector3.Zero);
         var point = anchors.AddComponent<CameraPoint>();
         point.back = Child(anchors, "Back", new Vector3(0f, height + 1.6f, -(length * 0.5f + 5.5f)), QuaternionUtil.Euler(10f, 0f, 0f)).transform;
         point.backTop = Child(anchors, "BackTop", new Vector3(0f, height + 5f, -(length * 0.5f + 8f)), QuaternionUtil.Euler(25f, 0f, 0f)).transform;
-        point.hood = Child(anchors, "Hood", new Vector3(0f, height * 0.8f, length * 0.2f), QuaternionUtil.Euler(4f, 0f, 0f)).transform;
+        // Just above the roof line at the front, so the view is never inside the body's boxes.
+        point.hood = Child(anchors, "Hood", new Vector3(0f, height + 0.3f, length * 0.5f - 0.4f), QuaternionUtil.Euler(6f, 0f, 0f)).transform;
         point.reversePoint = Child(root, "ReversePoint", Vector3.Zero, QuaternionUtil.Euler(0f, 180f, 0f)).transform;
         return point;
     }
