@@ -43,6 +43,7 @@ internal sealed class DesktopApp : IDisposable
     private long allocatedAfterWarmUp;
     private long drawAllocatedAfterWarmUp;
     private double lastWorkMs;
+    private int drawFailures;
 
     private DesktopApp(LaunchOptions options, StandardErrorLog log)
     {
@@ -213,7 +214,18 @@ internal sealed class DesktopApp : IDisposable
         var height = Raylib.GetRenderHeight();
         if (renderer is not null)
         {
-            renderer.Draw(loop, width, height);
+            try
+            {
+                renderer.Draw(loop, width, height);
+            }
+            catch (Exception e)
+            {
+                // A fault in one frame's drawing costs that frame's 3D view, not the game; said once.
+                if (drawFailures++ == 0)
+                {
+                    log.Write(LogLevel.Error, "render: drawing the scene failed: " + e);
+                }
+            }
         }
         else
         {
@@ -272,6 +284,10 @@ internal sealed class DesktopApp : IDisposable
             log.Write(LogLevel.Info,
                 $"render: {renderer.StaticTiles.MemberCount} static renderers merged into {renderer.StaticTiles.Tiles.Count} tiles in {renderer.StaticTiles.MergeMilliseconds:F0} ms; "
                 + $"last frame {s.StaticChunksDrawn}/{s.StaticChunksTotal} tile meshes, {s.DynamicDrawn}/{s.DynamicTotal} moving renderers, {s.Triangles} triangles");
+        }
+        if (drawFailures > 1)
+        {
+            log.Write(LogLevel.Error, $"render: drawing the scene failed in {drawFailures} frames");
         }
         var counted = frames - WarmUpFrames;
         if (counted > 0)

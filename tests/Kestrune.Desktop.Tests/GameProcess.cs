@@ -11,6 +11,8 @@ internal static class GameProcess
 
     public static string? XvfbRun => FindOnPath("xvfb-run");
 
+    public static string? Xdotool => FindOnPath("xdotool");
+
     /// <summary>Why a window cannot be opened here, or null when one can (xvfb-run, or a display of our own).</summary>
     public static string? WindowSkipReason()
     {
@@ -26,7 +28,8 @@ internal static class GameProcess
     public sealed record Result(int ExitCode, string StdOut, string StdErr);
 
     /// <summary>Runs the game to its end; <paramref name="environment"/> entries with a null value are removed.</summary>
-    public static Result Run(IEnumerable<string> args, bool window, IReadOnlyDictionary<string, string?>? environment = null, string? pidFile = null, Action<Process>? whileRunning = null)
+    /// <param name="driver">A shell script run on the virtual display instead of the game; it gets the game's command line as "$@".</param>
+    public static Result Run(IEnumerable<string> args, bool window, IReadOnlyDictionary<string, string?>? environment = null, string? driver = null, Action<Process>? whileRunning = null)
     {
         var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (window && XvfbRun is { } xvfb)
@@ -36,13 +39,12 @@ internal static class GameProcess
             {
                 info.ArgumentList.Add(a);
             }
-            if (pidFile is not null)
+            if (driver is not null)
             {
-                // Record the game's own pid, which sits below xvfb-run's shell.
                 info.ArgumentList.Add("sh");
                 info.ArgumentList.Add("-c");
-                info.ArgumentList.Add("echo $$ > \"$0\"; exec \"$@\"");
-                info.ArgumentList.Add(pidFile);
+                info.ArgumentList.Add(driver);
+                info.ArgumentList.Add("driver");
             }
             info.ArgumentList.Add(DotnetHost());
         }

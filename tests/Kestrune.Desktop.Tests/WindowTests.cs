@@ -51,7 +51,8 @@ public sealed class WindowTests : IDisposable
         Skip.If(GameProcess.XvfbRun is null, "xvfb-run is needed to find the game's own process");
         var pidFile = Path.Combine(profile, "game.pid");
 
-        var result = GameProcess.Run(["--profile", profile], window: true, pidFile: pidFile, whileRunning: _ =>
+        // Record the game's own pid, which sits below xvfb-run's shell.
+        var result = GameProcess.Run(["--profile", profile], window: true, driver: $"echo $$ > '{pidFile}'; exec \"$@\"", whileRunning: _ =>
         {
             var deadline = Stopwatch.StartNew();
             while (!Log.Contains("audio:") && deadline.Elapsed < TimeSpan.FromSeconds(60))
@@ -66,6 +67,28 @@ public sealed class WindowTests : IDisposable
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdErr}");
         Assert.Contains("quit: the store is saved", Log);
         Assert.DoesNotContain("[error]", Log);
+    }
+
+    [SkippableFact]
+    public void Escape_goes_to_the_game_and_does_not_close_the_window()
+    {
+        Skip.If(GameProcess.XvfbRun is null || GameProcess.Xdotool is null, "xvfb-run and xdotool are needed to press a key in the window");
+
+        // Held for 200 ms: a press and release inside one frame would not be seen.
+        const string PressEscape =
+            """
+            "$@" & game=$!
+            window=$(xdotool search --sync --name '^Kestrune$' | head -n 1)
+            sleep 1
+            xdotool windowfocus --sync "$window"
+            xdotool keydown Escape; sleep 0.2; xdotool keyup Escape
+            wait "$game"
+            """;
+        var result = GameProcess.Run(["--profile", profile, "--frames", "240"], window: true, driver: PressEscape);
+
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdErr}");
+        Assert.Contains("ran the 240 frames asked for", Log);
+        Assert.DoesNotContain("the window was closed", Log);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Raylib_cs;
+using Material = Kestrune.Engine.Rendering.Material;
 using Mesh = Kestrune.Engine.Rendering.Mesh;
 
 namespace Kestrune.Desktop.Rendering;
@@ -33,6 +34,9 @@ internal sealed class SceneRenderer : IDisposable
     private int[] sortOrder = new int[256];
     private InstanceData[] instances = new InstanceData[256];
     private int frame;
+
+    // A renderer whose material was cleared still shows its shape.
+    internal static readonly Material Unset = new(Kestrune.Engine.Rendering.Color.White, "Unset");
 
     private SceneRenderer(LitShader shader) => this.shader = shader;
 
@@ -77,13 +81,19 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        shader.Begin(Lighting, camPos, new Vector3(sky.r, sky.g, sky.b), new Vector2(far * FogStartFraction, far), viewProjection);
-
-        DrawTiles(frustum, camPos, viewProjection);
-        DrawDynamic(frustum, camPos, viewProjection);
-
-        shader.End();
-        Rlgl.DisableDepthTest();
+        try
+        {
+            shader.Begin(Lighting, camPos, new Vector3(sky.r, sky.g, sky.b), new Vector2(far * FogStartFraction, far), viewProjection);
+            DrawTiles(frustum, camPos, viewProjection);
+            DrawDynamic(frustum, camPos, viewProjection);
+        }
+        finally
+        {
+            // Whatever happened, the UI after this draws with raylib's own state.
+            shader.End();
+            Rlgl.SetCullFace(1);
+            Rlgl.DisableDepthTest();
+        }
         if (frame % 300 == 0)
         {
             meshes.Trim(frame);
@@ -130,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Array.Resize(ref dynamicDraws, dynamicDraws.Length * 2);
             }
-            var material = renderer.material;
+            var material = renderer.material ?? Unset;
             dynamicDraws[dynamicCount++] = new DynamicDraw
             {
                 Mesh = mesh,

@@ -46,7 +46,7 @@ internal sealed class StaticTileSet : IDisposable
     /// <summary>Reports a static renderer drawn this frame with its current mesh.</summary>
     public void Observe(MeshRenderer renderer, Mesh mesh)
     {
-        var material = renderer.material;
+        var material = renderer.material ?? SceneRenderer.Unset;
         var color = material.color;
         var emissive = material.Emissive;
         if (!members.TryGetValue(renderer, out var member))
