@@ -1,5 +1,6 @@
 using Kestrune.Content.City;
 using Kestrune.Content.Scene;
+using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 
 namespace Kestrune.Content;
@@ -26,7 +27,7 @@ public static class GameContent
     /// <summary>What plays in the city: vehicles, missions, traffic, the interface and the start.</summary>
     private static void BuildGameplay(GameLoop loop, SceneSystems systems)
     {
-        _ = loop;
         _ = systems;
+        VehicleTemplates.Register(loop);
     }
 }
