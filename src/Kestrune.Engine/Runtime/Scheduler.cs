@@ -39,6 +39,8 @@ public sealed class Scheduler
 
     private readonly GameLoop loop;
     private readonly List<Entry> entries = new();
+    // Entries are reused so that repeating calls and tasks allocate nothing in steady play.
+    private readonly Stack<Entry> freeEntries = new();
 
     internal Scheduler(GameLoop loop) => this.loop = loop;
 
@@ -46,16 +48,13 @@ public sealed class Scheduler
 
     internal void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
     {
-        entries.Add(new Entry
-        {
-            Owner = owner,
-            Name = name,
-            Action = action,
-            Kind = WaitKind.Invoke,
-            Due = loop.Time.Time + Math.Max(0f, delay),
-            Repeat = repeat,
-            Frame = loop.Time.FrameCount,
-        });
+        var e = Rent(owner);
+        e.Name = name;
+        e.Action = action;
+        e.Kind = WaitKind.Invoke;
+        e.Due = loop.Time.Time + Math.Max(0f, delay);
+        e.Repeat = repeat;
+        entries.Add(e);
     }
 
     internal void Cancel(Behaviour owner, string? name)
@@ -144,6 +143,7 @@ public sealed class Scheduler
             var e = entries[i];
             if (e.Cancelled || e.Owner.destroyed)
             {
+                Return(e);
                 continue;
             }
             if (!IsDue(e))
@@ -154,17 +154,24 @@ public sealed class Scheduler
             if (e.Kind == WaitKind.Invoke)
             {
                 var keep = e.Repeat > 0f;
+                var action = e.Action!;
                 if (keep)
                 {
                     e.Due += e.Repeat;
                     e.Frame = loop.Time.FrameCount;
                     entries[write++] = e;
                 }
-                loop.RunGuarded(e.Action!);
+                else
+                {
+                    Return(e);
+                }
+                loop.RunGuarded(action);
             }
             else
             {
-                Advance(e.Routine!);
+                var routine = e.Routine!;
+                Return(e);
+                Advance(routine);
             }
         }
         // Entries added during the pass keep their order after the survivors.
@@ -174,6 +181,29 @@ public sealed class Scheduler
             entries[write + j] = entries[passCount + j];
         }
         entries.RemoveRange(write + added, entries.Count - write - added);
+    }
+
+    private Entry Rent(Behaviour owner)
+    {
+        var e = freeEntries.Count > 0 ? freeEntries.Pop() : new Entry();
+        e.Owner = owner;
+        e.Frame = loop.Time.FrameCount;
+        e.Cancelled = false;
+        return e;
+    }
+
+    private void Return(Entry e)
+    {
+        e.Owner = null!;
+        e.Name = null;
+        e.Action = null;
+        e.Routine = null;
+        e.Task = null;
+        e.Condition = null;
+        e.AwaitedRoutine = null;
+        e.Repeat = 0f;
+        e.Due = 0;
+        freeEntries.Push(e);
     }
 
     private bool IsDue(Entry e)
@@ -246,12 +276,8 @@ public sealed class Scheduler
 
     private void Wait(Coroutine coroutine, object? yielded)
     {
-        var e = new Entry
-        {
-            Owner = coroutine.Owner,
-            Routine = coroutine,
-            Frame = loop.Time.FrameCount,
-        };
+        var e = Rent(coroutine.Owner);
+        e.Routine = coroutine;
         switch (yielded)
         {
             case WaitForSeconds w:
