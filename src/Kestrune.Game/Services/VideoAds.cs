@@ -3,19 +3,22 @@ using Kestrune.Game.Missions;
 
 namespace Kestrune.Game.Services;
 
-/// <summary>Rewarded videos: one watched to the end doubles the completed mission's EXP; anything else declines.</summary>
+/// <summary>Rewarded videos: one watched to the end doubles the completed mission's EXP or starts an advert slot's mission.</summary>
+/// <remarks>The video service calls back on the main loop thread.</remarks>
 public sealed class VideoAds : Behaviour
 {
     public static VideoAds Instance = null!;
 
     public bool testMode = true;
 
+    // Kept for an Apple build; the service is started with the Google one.
     private string AppleGameId = "";
     private string GoogleGameId = "";
     private string placementID = AdvertSettings.DefaultPlacement;
 
     // The video being shown is for a board slot, not for double EXP; only a double-EXP request clears it.
     private bool missionAd;
+    private IAdvertSlot? missionAdButton;
 
     private IAdvertProvider? video;
     private Action<RewardedResult>? finished;
@@ -65,6 +68,19 @@ public sealed class VideoAds : Behaviour
         }
     }
 
+    /// <summary>An advert slot's request; with no video ready nothing happens and the slot stays ready.</summary>
+    public void ShowAdsForMission(IAdvertSlot referance)
+    {
+        if (!AdReady)
+        {
+            return;
+        }
+        // Both are in place before the service is asked, since it may answer inside the call.
+        missionAd = true;
+        missionAdButton = referance;
+        video!.ShowRewarded(placementID, finished!);
+    }
+
     private void OnVideoReady(string placementId)
     {
         if (AdReady)
@@ -81,7 +97,12 @@ public sealed class VideoAds : Behaviour
     {
         if (missionAd)
         {
-            // A board slot's video: the slot starts its own mission when it was watched to the end.
+            // A slot that was removed meanwhile counts as none.
+            if (result == RewardedResult.Finished && missionAdButton is not null
+                && (missionAdButton is not EngineObject slot || slot.IsAlive()))
+            {
+                missionAdButton.ShowedAd();
+            }
             return;
         }
         MissionManager.Instance.Mission2x(result == RewardedResult.Finished);
