@@ -5,9 +5,11 @@ using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Engine.UI;
 using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Services;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
@@ -54,7 +56,9 @@ public static class SystemsBuilder
         manager.navigationManager = navigation;
         manager.inputController = input;
 
-        foreach (var root in new[] { input.gameObject, navigation.gameObject, soundObject, uiObject, rig.gameObject, managerObject })
+        var hud = BuildHud();
+
+        foreach (var root in new[] { input.gameObject, navigation.gameObject, soundObject, uiObject, rig.gameObject, managerObject, hud })
         {
             loop.Objects.AddRoot(root);
         }
@@ -67,6 +71,26 @@ public static class SystemsBuilder
             Sound = sound,
             CameraRig = rig,
         };
+    }
+
+    /// <summary>The frame-rate read-out in the top-left corner, above every panel; the screenshot tool beside it.</summary>
+    private static GameObject BuildHud()
+    {
+        var canvasRect = RectTransform.Create("HudCanvas");
+        var canvas = canvasRect.gameObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 100;
+        canvasRect.gameObject.AddComponent<ScreenCaptureSystem>();
+
+        var fpsRect = RectTransform.Create("Fps", canvasRect);
+        fpsRect.anchorMin = fpsRect.anchorMax = fpsRect.pivot = new Vector2(0f, 1f);
+        fpsRect.anchoredPosition = new Vector2(12f, -8f);
+        fpsRect.sizeDelta = new Vector2(160f, 28f);
+        var label = fpsRect.gameObject.AddComponent<Text>();
+        label.fontSize = 18;
+        label.color = new Color(1f, 1f, 1f, 0.85f);
+        label.raycastTarget = false;
+        fpsRect.gameObject.AddComponent<FpsCounter>()._fpsText = label;
+        return canvasRect.gameObject;
     }
 
     private static CameraCenter BuildCameraRig()
