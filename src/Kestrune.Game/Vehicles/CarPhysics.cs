@@ -121,7 +121,9 @@ public sealed class CarPhysics : Behaviour
 
     private void Drive(InputController controls)
     {
-        if (controls.Horn && hornAudio.IsAlive())
+        // Restarting the clip on every tick while the button is held would buzz at the frame rate:
+        // it sounds from its start and again each time it has run out.
+        if (controls.Horn && hornAudio.IsAlive() && !hornAudio.isPlaying)
         {
             hornAudio.Play();
         }

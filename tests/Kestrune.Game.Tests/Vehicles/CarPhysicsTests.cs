@@ -216,6 +216,8 @@ public sealed class CarPhysicsTests
         rig.Input.HornDown();
         host.Step();
         Assert.True(car.hornAudio.isPlaying);
+        host.Steps(5);
+        Assert.True(car.hornAudio.time > 0.05f, "a held horn keeps sounding instead of restarting every tick");
         rig.Input.HornUp();
         rig.Input.GasDown();
         host.RunFor(3f);
