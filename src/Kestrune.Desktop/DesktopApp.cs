@@ -7,6 +7,7 @@ using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Diagnostics;
 using Kestrune.Desktop.Platform;
 using Kestrune.Desktop.Rendering;
+using Kestrune.Desktop.Services;
 using Kestrune.Desktop.Text;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Runtime;
@@ -35,6 +36,7 @@ internal sealed class DesktopApp : IDisposable
     private GameLoop? loop;
     private SceneRenderer? renderer;
     private UiFont? font;
+    private AdvertOverlay? adverts;
     private AudioOutput? audio;
     private bool windowOpen;
     private volatile bool quitRequested;
@@ -118,6 +120,8 @@ internal sealed class DesktopApp : IDisposable
         font = UiFont.Load(message => log.Write(LogLevel.Warning, message));
 
         services = DesktopServices.Create(options, paths, log);
+        adverts = AdvertOverlay.Install(services.Services, log);
+        services.Services.Notifications = DesktopNotifications.Create(paths, log);
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);
         AudioEngine.For(loop).Output = audio;
@@ -239,6 +243,8 @@ internal sealed class DesktopApp : IDisposable
         {
             overlay.Draw(font!, renderer.Stats, Raylib.GetFrameTime() * 1000.0, lastWorkMs);
         }
+        // Last, so an advert covers the scene and the interface.
+        adverts?.Draw(font!, width, height);
     }
 
     private void HandleWindowKeys()
