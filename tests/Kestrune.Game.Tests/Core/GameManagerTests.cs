@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Input;
+using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
