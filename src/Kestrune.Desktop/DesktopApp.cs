@@ -32,6 +32,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly FrameTimeStats workTimes;
     private readonly FrameTimeStats drawTimes;
     private readonly DebugOverlay overlay = new();
+    private readonly UI.UiDrawer ui = new();
     private DesktopServices? services;
     private GameLoop? loop;
     private SceneRenderer? renderer;
@@ -148,6 +149,7 @@ internal sealed class DesktopApp : IDisposable
             ApplyFrameRate(loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate);
             TrackMinimised(loop);
 
+            Engine.UI.Screen.SetSize(loop, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             loop.Frame();
             audio!.Pump(loop.Time.UnscaledDeltaTime);
 
@@ -235,6 +237,7 @@ internal sealed class DesktopApp : IDisposable
         {
             Raylib.ClearBackground(Raylib_cs.Color.Black);
         }
+        ui.Draw(loop, font!, log);
         if (options.Touch)
         {
             TiltIndicator.Draw(services!.Input.Accelerometer.X, width);
