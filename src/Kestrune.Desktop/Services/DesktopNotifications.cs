@@ -135,6 +135,7 @@ internal sealed class DesktopNotifications : ILocalNotifications
         {
             var data = JsonSerializer.Deserialize<FileData>(File.ReadAllText(file), Json)
                 ?? throw new JsonException("the file holds null");
+            nextId = Math.Max(1, data.NextId);
             foreach (var c in data.Channels ?? [])
             {
                 channels.Add(new NotificationChannel(c.Id, c.Name, c.Description, (NotificationImportance)c.Importance));
@@ -158,6 +159,7 @@ internal sealed class DesktopNotifications : ILocalNotifications
     {
         var data = new FileData
         {
+            NextId = nextId,
             Channels = channels.ConvertAll(c => new ChannelData(c.Id, c.Name, c.Description, (int)c.Importance)),
             Notifications = scheduled.ConvertAll(s => new NotificationData(
                 s.Id, s.Notification.Title, s.Notification.Text, new DateTimeOffset(s.Notification.FireTime),
@@ -182,6 +184,9 @@ internal sealed class DesktopNotifications : ILocalNotifications
 
     private sealed class FileData
     {
+        // Ids go on rising after a cancel, as a phone's do.
+        public int NextId { get; set; }
+
         public List<ChannelData>? Channels { get; set; }
 
         public List<NotificationData>? Notifications { get; set; }
