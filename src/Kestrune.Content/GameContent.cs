@@ -29,5 +29,6 @@ public static class GameContent
     {
         _ = systems;
         VehicleTemplates.Register(loop);
+        ServicesBuilder.Build(loop);
     }
 }
