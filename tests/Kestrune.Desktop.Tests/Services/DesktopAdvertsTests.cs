@@ -1,9 +1,14 @@
 using System.Numerics;
 using Kestrune.Desktop.Services;
+using Kestrune.Engine.Audio;
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
+using Kestrune.Game.Core;
 using Kestrune.Game.Services;
+using Kestrune.Game.UI;
+using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Desktop.Tests.Services;
 
@@ -214,6 +219,34 @@ public sealed class DesktopAdvertsTests
         host.RunFor(1f);
         Assert.Equal(1, slot.Shown);
         Assert.Equal(1f, host.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(1f, true, 1f)]
+    [InlineData(0f, false, 0f)]
+    public void The_game_pause_goes_through_the_game_manager_and_spares_a_game_the_player_paused(float scale, bool pauses, float afterwards)
+    {
+        var host = new HeadlessHost();
+        var managers = new GameObject("Managers");
+        var sound = managers.AddComponent<SoundSetting>();
+        sound.Master = AudioMixer.CreateDefault();
+        var manager = managers.AddComponent<GameManager>();
+        manager.soundManager = sound;
+        manager.inputController = managers.AddComponent<InputController>();
+        host.Add(managers);
+        host.Step();
+        host.Time.TimeScale = scale;
+        var gamePause = new GameAdvertPause();
+
+        Assert.Equal(pauses, gamePause.Pause());
+        Assert.Equal(0f, host.Time.TimeScale);
+        Assert.True(sound.Master.GetFloat("Master", out var muted));
+        Assert.Equal(pauses ? -80f : 0f, muted);
+        if (pauses)
+        {
+            gamePause.Resume();
+        }
+        Assert.Equal(afterwards, host.Time.TimeScale);
     }
 
     private sealed class Slot : IAdvertSlot
