@@ -202,14 +202,16 @@ internal static class ShapePainter
         var r = Side(box) * 0.5f;
         var rim = r * 0.19f;
         var dark = Shade(color, 0.62f);
-        // Spokes first, so the rim and hub cover their ends.
         var spoke = r * 0.2f;
         var down = new Vector2(0f, 1f);
         var right = Vector2.Normalize(new Vector2(1f, 0.2f));
         var left = new Vector2(-right.X, right.Y);
-        Raylib.DrawLineEx(c, c + right * (r - rim * 0.5f), spoke, dark);
-        Raylib.DrawLineEx(c, c + left * (r - rim * 0.5f), spoke, dark);
-        Raylib.DrawLineEx(c, c + down * (r - rim * 0.5f), spoke, dark);
+        // Spokes run from the hub's edge to the rim's inner edge: a translucent wheel must not show them through.
+        var from = r * 0.29f;
+        var to = r - rim + 0.5f;
+        Raylib.DrawLineEx(c + right * from, c + right * to, spoke, dark);
+        Raylib.DrawLineEx(c + left * from, c + left * to, spoke, dark);
+        Raylib.DrawLineEx(c + down * from, c + down * to, spoke, dark);
         Ring(c, r, rim, color);
         // A thin inner edge gives the rim some depth.
         Ring(c, r - rim, r * 0.04f, Shade(color, 0.8f));
