@@ -1,4 +1,5 @@
 using Kestrune.Content.City;
+using Kestrune.Content.Missions;
 using Kestrune.Content.Scene;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
@@ -27,8 +28,8 @@ public static class GameContent
     /// <summary>What plays in the city: vehicles, missions, traffic, the interface and the start.</summary>
     private static void BuildGameplay(GameLoop loop, SceneSystems systems)
     {
-        _ = systems;
         VehicleTemplates.Register(loop);
         ServicesBuilder.Build(loop);
+        MissionContent.Build(loop, systems);
     }
 }

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Kestrune.Content.Scene;
+using Kestrune.Content.Vehicles;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
+using Kestrune.Game.Missions;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Content.Missions;
+
+/// <summary>What the missions put in the scene, for the parts that need to reach it.</summary>
+public sealed class MissionScene
+{
+    public required MissionManager Manager { get; init; }
+
+    public required MissionArea[] Areas { get; init; }
+
+    public required MissionArrow Arrow { get; init; }
+
+    public required TemporaryStart TemporaryStart { get; init; }
+}
+
+/// <summary>The missions of the city: manager and tables, points, figures and effects, navigation areas and arrow.</summary>
+public static class MissionContent
+{
+    public const string RootName = "Missions";
+    public const string ArrowName = "Mission Arrow";
+
+    public static MissionScene Build(GameLoop loop, SceneSystems systems)
+    {
+        var templates = RegisterTemplates(loop);
+        var root = new GameObject(RootName);
+        var manager = root.AddComponent<MissionManager>();
+        manager.missionTypes = (MissionManager.MissionSetting[])MissionTable.Types.Clone();
+        var missions = new Mission[MissionTable.Sets.Length];
+        for (var i = 0; i < missions.Length; i++)
+        {
+            var set = MissionTable.Sets[i];
+            var group = new GameObject(set.Type.ToString());
+            group.transform.SetParent(root.transform, false);
+            missions[i] = MissionPoints.Build(set, templates[set.Type], group);
+        }
+        manager.mission = missions;
+        var start = root.AddComponent<TemporaryStart>();
+
+        var areasRoot = NavigationAreas.Build(out var areas);
+        systems.Navigation.missionArea = areas;
+        var arrow = BuildArrow();
+
+        loop.Objects.AddRoot(areasRoot);
+        loop.Objects.AddRoot(arrow.gameObject);
+        loop.Objects.AddRoot(root);
+        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow, TemporaryStart = start };
+    }
+
+    /// <summary>Registers the figure and effect templates and returns each type's checkpoint list.</summary>
+    /// <remarks>
+    /// Lists follow the checkpoints' index rules: for a fire, the fire, the firefighter who walks into the
+    /// station, and the water jet; for the others, figures to draw from, plus one the draws never reach. The
+    /// taxi and ambulance lists are the same at both ends, so the passenger who boards is the one who leaves.
+    /// </remarks>
+    private static Dictionary<CarType, Template[]> RegisterTemplates(GameLoop loop)
+    {
+        var registered = new Dictionary<string, Template>(StringComparer.Ordinal);
+        Template Figure(FigureLook look)
+        {
+            var path = FigureTemplates.PathPrefix + look.Name;
+            if (!registered.TryGetValue(path, out var template))
+            {
+                template = FigureTemplates.Create(look);
+                registered[path] = template;
+                loop.Resources.Register(template);
+            }
+            return template;
+        }
+        var fire = EffectTemplates.Fire();
+        var water = EffectTemplates.Water();
+        loop.Resources.Register(fire);
+        loop.Resources.Register(water);
+
+        var citizens = FigureTemplates.List(FigureTemplates.Citizens, Figure);
+        return new Dictionary<CarType, Template[]>
+        {
+            [CarType.Taxi] = citizens,
+            [CarType.Bus] = citizens,
+            [CarType.Ambulance] = citizens,
+            [CarType.Police] = citizens,
+            [CarType.Fire] = [fire, Figure(FigureTemplates.Firefighter), water],
+            [CarType.Tractor] = FigureTemplates.List(FigureTemplates.Farmers, Figure),
+            [CarType.Truck] = FigureTemplates.List(FigureTemplates.Workers, Figure),
+        };
+    }
+
+    /// <summary>The arrow rides above the vehicle under a follower; navigation turns it and hides it in scenes.</summary>
+    private static MissionArrow BuildArrow()
+    {
+        var root = new GameObject(ArrowName);
+        var holder = new GameObject("Holder");
+        holder.transform.SetParent(root.transform, false);
+        var arrow = new GameObject("Arrow");
+        arrow.transform.SetParent(holder.transform, false);
+        arrow.AddComponent<MeshFilter>().mesh = VehicleBodies.Cached("MissionArrow", ArrowMesh);
+        arrow.AddComponent<MeshRenderer>().material = new Material(Color.White, "Mission Arrow") { Emissive = true };
+        root.AddComponent<ArrowFollower>().holder = holder;
+        var missionArrow = root.AddComponent<MissionArrow>();
+        missionArrow.arrow = arrow;
+        return missionArrow;
+    }
+
+    /// <summary>A flat arrow pointing along +z: a shaft and a head, green on top and darker below.</summary>
+    private static Mesh ArrowMesh()
+    {
+        var b = new MeshBuilder();
+        var top = new Color(0.2f, 0.9f, 0.3f);
+        var side = new Color(0.1f, 0.55f, 0.18f);
+        b.AddBox(new Vector3(0f, 0f, -0.35f), new Vector3(0.5f, 0.2f, 1.3f), top);
+        Vector3 tip = new(0f, 0.1f, 1.3f), left = new(-0.75f, 0.1f, 0.3f), right = new(0.75f, 0.1f, 0.3f);
+        var down = new Vector3(0f, -0.2f, 0f);
+        b.AddTriangle(tip, right, left, top);
+        b.AddTriangle(tip + down, left + down, right + down, side);
+        b.AddQuad(left + down, tip + down, tip, left, side);
+        b.AddQuad(tip + down, right + down, right, tip, side);
+        b.AddQuad(right + down, left + down, left, right, side);
+        return b.Build("MissionArrow");
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Kestrune.Content.City;
+using Kestrune.Content.Vehicles;
+using Kestrune.Engine.Mathematics;
+using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Scene;
+using Kestrune.Game.Missions;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Content.Missions;
+
+/// <summary>Builds the start poses, checkpoints and stop zones of one mission type under a group object.</summary>
+internal static class MissionPoints
+{
+    public const string MarkerTag = "MissionPoint";
+
+    /// <summary>The stop zone across and along the kerb lane: the lane and a little more, long enough for a bus.</summary>
+    public static readonly Vector3 ZoneSize = new(6f, 4f, 16f);
+
+    public const float RingRadius = 3.2f;
+
+    private static readonly Color MarkerColor = new(1f, 0.84f, 0.1f);
+
+    /// <summary>The mission entry of a set, its objects parented under <paramref name="group"/>.</summary>
+    public static Mission Build(MissionSet set, Template[] characters, GameObject group)
+    {
+        var type = set.Type;
+        var mission = new Mission
+        {
+            MissionName = type.ToString(),
+            missionType = type,
+            startPoint = new MissionPoint[set.Starts.Length],
+            checkPoint = new CheckPoint[set.Checks.Length],
+            endPoint = new CheckPoint[set.Ends.Length],
+        };
+        for (var i = 0; i < set.Starts.Length; i++)
+        {
+            mission.startPoint[i] = StartPoint($"{type} Start {i}", set.Starts[i], group);
+        }
+        for (var i = 0; i < set.Checks.Length; i++)
+        {
+            mission.checkPoint[i] = CheckPoint($"{type} Check {i}", type, MissionPointType.CheckPoint, set.Checks[i], set.CheckDepth, characters, group);
+        }
+        for (var i = 0; i < set.Ends.Length; i++)
+        {
+            mission.endPoint[i] = CheckPoint($"{type} End {i}", type, MissionPointType.EndPoint, set.Ends[i], set.EndDepth, characters, group);
+        }
+        return mission;
+    }
+
+    /// <summary>Only the pose of a start point is used; it stays switched off.</summary>
+    private static MissionPoint StartPoint(string name, KerbPoint stop, GameObject group)
+    {
+        var obj = Child(group, name);
+        obj.transform.SetPositionAndRotation(stop.Position, stop.Rotation);
+        obj.SetActive(false);
+        return obj.AddComponent<MissionPoint>();
+    }
+
+    /// <remarks>
+    /// The checkpoint joins the scene active, because its creation hook is what switches it off; its zone
+    /// joins switched off and is switched on with it. The zone carries the marker tag, a kinematic body so
+    /// that the navigation areas (static triggers) notice it, and the ring that shows the player where to stop.
+    /// </remarks>
+    private static CheckPoint CheckPoint(
+        string name, CarType type, MissionPointType role, KerbPoint stop, float depth, Template[] characters, GameObject group)
+    {
+        var zoneObject = Child(group, name + " Zone");
+        zoneObject.tag = MarkerTag;
+        zoneObject.transform.SetPositionAndRotation(stop.Position, stop.Rotation);
+        var body = zoneObject.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        var box = zoneObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, ZoneSize.Y * 0.5f, 0f);
+        box.size = ZoneSize;
+        var zone = zoneObject.AddComponent<MissionPoint>();
+        var marker = Child(zoneObject, "Marker");
+        marker.AddComponent<MeshFilter>().mesh = VehicleBodies.Cached("MissionMarker", MarkerMesh);
+        marker.AddComponent<MeshRenderer>().material = new Material(Color.White, "Mission Marker") { Emissive = true };
+        zoneObject.SetActive(false);
+
+        var obj = Child(group, name);
+        obj.transform.SetPositionAndRotation(stop.Position, stop.Rotation);
+        var spot = Child(obj, "Spot");
+        var spotPosition = MissionTable.Spot(stop, depth);
+        // Facing the road, so a fire or a waiting figure turns to the street.
+        spot.transform.SetPositionAndRotation(spotPosition, Facing(stop.Position - spotPosition));
+        var checkPoint = obj.AddComponent<CheckPoint>();
+        checkPoint.missionType = type;
+        checkPoint.pointType = role;
+        checkPoint.missionPoint = zone;
+        checkPoint.characters = characters;
+        checkPoint.point = spot.transform;
+        return checkPoint;
+    }
+
+    /// <summary>A ring on the road round the stop, and a beacon standing high above it to be seen from afar.</summary>
+    private static Mesh MarkerMesh()
+    {
+        var b = new MeshBuilder();
+        const int segments = 16;
+        var chord = 2f * RingRadius * MathF.Sin(MathF.PI / segments) + 0.05f;
+        for (var i = 0; i < segments; i++)
+        {
+            var angle = (i + 0.5f) * MathF.Tau / segments;
+            var centre = new Vector3(MathF.Sin(angle) * RingRadius, 0.08f, MathF.Cos(angle) * RingRadius);
+            b.AddBox(centre, new Vector3(chord, 0.1f, 0.3f), MarkerColor, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), bottom: false);
+        }
+        b.AddBox(new Vector3(0f, 22f, 0f), new Vector3(0.6f, 32f, 0.6f), MarkerColor.WithAlpha(0.7f), bottom: false);
+        return b.Build("MissionMarker");
+    }
+
+    private static Quaternion Facing(Vector3 forward) => QuaternionUtil.LookRotation(forward with { Y = 0f });
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var obj = new GameObject(name);
+        obj.transform.SetParent(parent.transform, false);
+        return obj;
+    }
+}
