@@ -1,6 +1,7 @@
 using Kestrune.Content.City;
 using Kestrune.Content.Missions;
 using Kestrune.Content.Scene;
+using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 
@@ -30,6 +31,9 @@ public static class GameContent
     {
         VehicleTemplates.Register(loop);
         ServicesBuilder.Build(loop);
-        MissionContent.Build(loop, systems);
+        var missions = MissionContent.Build(loop, systems);
+        // Missions start from the menu's board now, not at scene start.
+        missions.TemporaryStart.enabled = false;
+        GameInterface.Build(loop, systems, missions.Manager);
     }
 }

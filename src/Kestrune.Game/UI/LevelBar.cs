@@ -1,12 +1,56 @@
+using System.Globalization;
+using Kestrune.Engine.UI;
+using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
+
 namespace Kestrune.Game.UI;
 
-/// <summary>The EXP bar of the completed panel: offers double EXP when the count-up is done, the decline 2 s later.</summary>
+/// <summary>
+/// The EXP bar of the completed panel: follows the stored EXP as it is counted up, then offers double EXP at
+/// once and the decline 2 s later.
+/// </summary>
+/// <remarks>Texts are rebuilt only when their numbers change, so a settled bar allocates nothing.</remarks>
 public sealed class LevelBar : Behaviour
 {
+    public const string LevelPrefix = "Driver's lıcense level ";
     private const float NoThanksDelay = 2f;
 
+    public Slider? slider;
+    public Text? LevelText;
+    public Text? expText;
     public GameObject? x2Button;
     public GameObject? nothanks;
+
+    private int shownLevel = int.MinValue;
+    private int shownExp = int.MinValue;
+    private int shownGain = int.MinValue;
+
+    protected override void OnEnable()
+    {
+        slider?.SetValueWithoutNotify(LevelSystem.GetLevelStatus());
+        // A text may have been changed while the panel was away.
+        shownLevel = shownExp = shownGain = int.MinValue;
+    }
+
+    protected override void Update()
+    {
+        var level = LevelSystem.GetLevel();
+        if (LevelText is not null && level != shownLevel)
+        {
+            LevelText.text = LevelPrefix + Decimal(level);
+            shownLevel = level;
+        }
+        slider?.SetValueWithoutNotify(LevelSystem.GetLevelStatus());
+        var exp = LevelSystem.GetExp();
+        var target = MissionManager.Instance is { } missions ? missions.targetExp : exp;
+        var gain = Math.Max(0, target - exp);
+        if (expText is not null && (exp != shownExp || gain != shownGain))
+        {
+            expText.text = gain > 0 ? Decimal(exp) + " + " + Decimal(gain) : Decimal(exp);
+            shownExp = exp;
+            shownGain = gain;
+        }
+    }
 
     /// <summary>The first count-up reached its target.</summary>
     public void ExpLoadedOk()
@@ -19,4 +63,6 @@ public sealed class LevelBar : Behaviour
     public void NoThanksCancelInvoke() => CancelInvoke(nameof(NoThanksInvoke));
 
     private void NoThanksInvoke() => nothanks?.SetActive(true);
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Kestrune.Engine.Audio;
+using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
 using Kestrune.Game.Vehicles;
 
@@ -81,6 +82,15 @@ public sealed class UIManager : Behaviour
         {
             RateUsPanel?.SetActive(true);
         }
+    }
+
+    /// <summary>The prompt's accept button: never ask again, and open the game's store page.</summary>
+    public void RateUs()
+    {
+        DB.SetInt(Keys.RateUs, 1);
+        // The opener refuses anything but an http or https address, whatever the settings file holds.
+        var services = Platform.Services;
+        services.UrlOpener.Open(services.Settings.StorePageUrl);
     }
 
     /// <summary>Each dismissal moves the prompt one level past the last threshold.</summary>

@@ -1,26 +1,92 @@
+using Kestrune.Engine.Services;
+using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Vehicles;
 
-/// <summary>The on-screen driving controls; follows the stored scheme and side.</summary>
+/// <summary>Lays the driving controls out by the stored scheme and side: pedals and horn in one bottom corner, steering in the other.</summary>
+/// <remarks>
+/// Positions are reference units from the anchoring corner to the element's own corner on that side. Hidden
+/// elements are laid out too, so a later change of scheme shows them already in place.
+/// </remarks>
 public sealed class InputPanel : Behaviour
 {
-    public ControlType controlType = ControlType.SteeringWheel;
+    private static readonly Vector2 BottomLeft = new(0f, 0f);
+    private static readonly Vector2 BottomRight = new(1f, 0f);
+
     public ControlDirection controlDirection = ControlDirection.Right;
+    public ControlType controlType = ControlType.SteeringWheel;
+    public RectTransform? leftArrowButton;
+    public RectTransform? rightArrowButton;
+    public RectTransform? steeringWheelButton;
+    public RectTransform? gasButton;
+    public RectTransform? brakeButton;
+    public RectTransform? hornButton;
 
     protected override void Start() => OnChangeSetting();
 
-    /// <summary>Re-reads the control settings; a stored name that is not a member keeps the current value.</summary>
+    /// <summary>Reads the side and the scheme and lays the six elements out.</summary>
     public void OnChangeSetting()
     {
-        if (TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var type))
+        // A stored name that is no member falls back to the default, as the input controller does.
+        controlDirection = TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, nameof(ControlDirection.Right)), out var side)
+            ? side
+            : ControlDirection.Right;
+        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var type)
+            ? type
+            : ControlType.SteeringWheel;
+        // Where the controller forces the keyboard, on-screen steering would do nothing; the pedals stay.
+        if (Platform.Info.IsDesktopDevelopmentHost)
         {
-            controlType = type;
+            controlType = ControlType.Pc;
         }
-        if (TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, nameof(ControlDirection.Right)), out var side))
+
+        SetShown(leftArrowButton, false);
+        SetShown(rightArrowButton, false);
+        SetShown(steeringWheelButton, false);
+        if (controlType == ControlType.Arrow)
         {
-            controlDirection = side;
+            SetShown(leftArrowButton, true);
+            SetShown(rightArrowButton, true);
         }
+        else if (controlType == ControlType.SteeringWheel)
+        {
+            SetShown(steeringWheelButton, true);
+        }
+
+        var right = controlDirection == ControlDirection.Right;
+        var pedals = right ? BottomRight : BottomLeft;
+        var steering = right ? BottomLeft : BottomRight;
+        var inward = right ? -1f : 1f;
+        Place(gasButton, pedals, new Vector2(70f * inward, 90f));
+        if (controlType == ControlType.Tilt)
+        {
+            // Nothing steers on screen, so the brake takes the other corner.
+            Place(brakeButton, steering, new Vector2(-90f * inward, 90f));
+        }
+        else
+        {
+            Place(brakeButton, pedals, new Vector2(215f * inward, 90f));
+        }
+        Place(hornButton, pedals, new Vector2(75f * inward, 300f));
+        Place(steeringWheelButton, steering, new Vector2(-50f * inward, 50f));
+        // The left arrow is always the left one: nearer the edge on the left, further in on the right.
+        Place(rightArrowButton, steering, new Vector2(right ? 210f : -55f, 75f));
+        Place(leftArrowButton, steering, new Vector2(right ? 55f : -210f, 75f));
+    }
+
+    private static void SetShown(RectTransform? element, bool shown) => element?.gameObject.SetActive(shown);
+
+    private static void Place(RectTransform? element, Vector2 corner, Vector2 position)
+    {
+        if (element is null)
+        {
+            return;
+        }
+        element.pivot = corner;
+        element.anchorMin = corner;
+        element.anchorMax = corner;
+        element.anchoredPosition = position;
     }
 }

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Scene;
+using Kestrune.Engine.UI;
+using Kestrune.Game.Camera;
+using Kestrune.Game.UI;
+using Kestrune.Game.Vehicles;
+
+namespace Kestrune.Content.UI;
+
+/// <summary>The driving screen: pedals, horn, wheel and arrows (placed by the control layout), view and pause buttons.</summary>
+internal static class DrivingHudBuilder
+{
+    public static GameObject Build(RectTransform canvas, InputPanel layout, InputController input, CameraCenter rig, PauseMenu pause, bool keyboardHost, out SteeringWheel wheel)
+    {
+        var screen = Ui.Fill(canvas, "InputPanel");
+
+        var gas = Control(screen, "Gas", 116f, 176f, Palette.Soft);
+        Ui.Icon(Ui.Fill(gas.transformRect, "Pedal", 12f), SpriteShape.GasPedal, Palette.Gas);
+        gas.hold.onDown.AddListener(input.GasDown);
+        gas.hold.onUp.AddListener(input.GasUp);
+
+        var brake = Control(screen, "Brake", 124f, 112f, Palette.Soft);
+        Ui.Icon(Ui.Fill(brake.transformRect, "Pedal", 12f), SpriteShape.BrakePedal, Palette.Brake);
+        brake.hold.onDown.AddListener(input.BrakeDown);
+        brake.hold.onUp.AddListener(input.BrakeUp);
+
+        var horn = Control(screen, "Horn", 104f, 104f, Palette.Circle);
+        Ui.Icon(Ui.Fill(horn.transformRect, "Icon", 24f), SpriteShape.Horn, Palette.ControlIcon);
+        horn.hold.onDown.AddListener(input.HornDown);
+        horn.hold.onUp.AddListener(input.HornUp);
+
+        var left = Control(screen, "LeftArrow", 140f, 140f, Palette.Circle);
+        Ui.Icon(Ui.Fill(left.transformRect, "Icon", 34f), SpriteShape.ArrowLeft, Palette.ControlIcon);
+        left.hold.onDown.AddListener(input.LeftDown);
+        left.hold.onUp.AddListener(input.LeftUp);
+
+        var right = Control(screen, "RightArrow", 140f, 140f, Palette.Circle);
+        Ui.Icon(Ui.Fill(right.transformRect, "Icon", 34f), SpriteShape.ArrowRight, Palette.ControlIcon);
+        right.hold.onDown.AddListener(input.RightDown);
+        right.hold.onUp.AddListener(input.RightUp);
+
+        var wheelRect = RectTransform.Create("SteeringWheel", screen);
+        wheelRect.sizeDelta = new Vector2(260f, 260f);
+        Ui.Box(Ui.Fill(wheelRect, "Backing"), Palette.Control, Palette.Circle);
+        var image = Ui.Centered(wheelRect, "Wheel", 0f, 0f, 236f, 236f);
+        var wheelImage = Ui.Icon(image, SpriteShape.SteeringWheel, Palette.ControlIcon);
+        wheelImage.raycastTarget = true;
+        wheel = wheelRect.gameObject.AddComponent<SteeringWheel>();
+        wheel.UI_Element = wheelImage;
+        input.steeringWheel = wheel;
+
+        layout.gasButton = gas.transformRect;
+        layout.brakeButton = brake.transformRect;
+        layout.hornButton = horn.transformRect;
+        layout.steeringWheelButton = wheelRect;
+        layout.leftArrowButton = left.transformRect;
+        layout.rightArrowButton = right.transformRect;
+
+        var top = new Vector2(1f, 1f);
+        var pauseButton = Ui.Corner(screen, "Pause", top, new Vector2(-24f, -24f), 76f, 76f);
+        Ui.Button(pauseButton, Palette.Control, Palette.Circle, pause.PauseGame);
+        Ui.Icon(Ui.Fill(pauseButton, "Icon", 20f), SpriteShape.Pause, Palette.ControlIcon);
+        var view = Ui.Corner(screen, "View", top, new Vector2(-116f, -24f), 76f, 76f);
+        Ui.Button(view, Palette.Control, Palette.Circle, rig.NextCam);
+        Ui.Icon(Ui.Fill(view, "Icon", 18f), SpriteShape.Camera, Palette.ControlIcon);
+
+        if (keyboardHost)
+        {
+            var hint = Ui.Corner(screen, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 620f, 40f);
+            Ui.Box(hint, Palette.Control, Palette.Pill);
+            Ui.Label(Ui.Fill(hint, "Text", 8f), "W A S D drive   ·   C view   ·   Esc pause", Palette.Small, Palette.ControlIcon, TextAnchor.MiddleCenter);
+        }
+        screen.gameObject.SetActive(false);
+        return screen.gameObject;
+    }
+
+    public static GameObject BuildPause(RectTransform canvas, PauseMenu pause)
+    {
+        var screen = Ui.Screen(canvas, "PausePanel", Palette.Backdrop);
+        var card = Ui.Card(screen, "Card", 460f, 300f);
+        Ui.Icon(Ui.At(card, "Icon", 200f, 36f, 60f, 60f), SpriteShape.Pause, Palette.Accent);
+        Ui.Label(card, "Title", 40f, 104f, 380f, 52f, "Paused", Palette.Title, Palette.Text, TextAnchor.MiddleCenter);
+        Ui.Label(card, "Hint", 40f, 156f, 380f, 28f, "The city waits for you.", Palette.Body, Palette.Muted, TextAnchor.MiddleCenter);
+        Ui.Primary(Ui.At(card, "Resume", 120f, 210f, 220f, 60f), "Resume", pause.ResumeGame);
+        Ui.Hide(screen);
+        pause.pausePanel = screen.gameObject;
+        return screen.gameObject;
+    }
+
+    /// <summary>A dark glass control that is held rather than clicked.</summary>
+    private static (RectTransform transformRect, HoldButton hold) Control(RectTransform screen, string name, float width, float height, Sprite shape)
+    {
+        var r = RectTransform.Create(name, screen);
+        r.sizeDelta = new Vector2(width, height);
+        var image = Ui.Box(r, Palette.Control, shape, catchesPointer: true);
+        var hold = r.gameObject.AddComponent<HoldButton>();
+        hold.targetGraphic = image;
+        return (r, hold);
+    }
+}

@@ -1,0 +1,28 @@
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.UI;
+using Kestrune.Game.UI;
+
+namespace Kestrune.Content.UI;
+
+/// <summary>The title screen over the city tour: the name, a line about the game, and the prompt to go on.</summary>
+internal static class FirstScreenBuilder
+{
+    public static FirstScreen Build(RectTransform canvas)
+    {
+        var screen = Ui.Fill(canvas, "FirstScreen");
+        var first = screen.gameObject.AddComponent<FirstScreen>();
+        // The whole screen is the button: a click anywhere goes on.
+        Ui.Button(screen, Palette.Veil, null, first.Tap);
+
+        var band = Ui.Centered(screen, "Band", 0f, 40f, 1280f, 260f);
+        Ui.Box(band, new Color(0.02f, 0.04f, 0.08f, 0.55f));
+        Ui.Label(Ui.Centered(band, "Title", 0f, 30f, 900f, 130f), "Kestrune", 104, Palette.Text, TextAnchor.MiddleCenter);
+        Ui.Box(Ui.Centered(band, "Rule", 0f, -46f, 120f, 4f), Palette.Accent, Palette.Pill);
+        Ui.Label(Ui.Centered(band, "Subtitle", 0f, -86f, 900f, 40f), "Drive the city's service vehicles", Palette.Heading, Palette.Muted, TextAnchor.MiddleCenter);
+
+        var prompt = Ui.Label(Ui.Centered(screen, "Prompt", 0f, -250f, 600f, 50f), "tap to continue", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        var pulse = screen.gameObject.AddComponent<Pulse>();
+        pulse.target = prompt;
+        return first;
+    }
+}

@@ -1,0 +1,63 @@
+using Kestrune.Engine.Input;
+using Kestrune.Game.Camera;
+using Kestrune.Game.Vehicles;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Game.UI;
+
+/// <summary>
+/// The keyboard during a mission: Esc pauses and resumes, C changes the view, and where the on-screen controls
+/// steer (the touch build) W, S and H work the on-screen gas, brake and horn.
+/// </summary>
+public sealed class DrivingKeys : Behaviour
+{
+    public PauseMenu? pauseMenu;
+    public InputController? input;
+
+    protected override void Update()
+    {
+        if (GameInput.GetKeyDown(Key.Escape) && pauseMenu is not null)
+        {
+            pauseMenu.TogglePause();
+            return;
+        }
+        if (!PauseMenu.Driving || (pauseMenu is not null && pauseMenu.paused))
+        {
+            return;
+        }
+        if (GameInput.GetKeyDown(Key.C) && CameraCenter.Instance.IsAlive())
+        {
+            CameraCenter.Instance.NextCam();
+        }
+        // The keyboard scheme reads W and S itself.
+        if (input is null || input.controlType == ControlType.Pc)
+        {
+            return;
+        }
+        // Written out: method groups passed as delegates would allocate every frame.
+        if (GameInput.GetKeyDown(Key.W))
+        {
+            input.GasDown();
+        }
+        else if (GameInput.GetKeyUp(Key.W))
+        {
+            input.GasUp();
+        }
+        if (GameInput.GetKeyDown(Key.S))
+        {
+            input.BrakeDown();
+        }
+        else if (GameInput.GetKeyUp(Key.S))
+        {
+            input.BrakeUp();
+        }
+        if (GameInput.GetKeyDown(Key.H))
+        {
+            input.HornDown();
+        }
+        else if (GameInput.GetKeyUp(Key.H))
+        {
+            input.HornUp();
+        }
+    }
+}
