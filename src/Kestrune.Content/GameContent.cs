@@ -1,6 +1,7 @@
 using Kestrune.Content.City;
 using Kestrune.Content.Missions;
 using Kestrune.Content.Scene;
+using Kestrune.Content.Traffic;
 using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
@@ -35,5 +36,7 @@ public static class GameContent
         // Missions start from the menu's board now, not at scene start.
         missions.TemporaryStart.enabled = false;
         GameInterface.Build(loop, systems, missions.Manager);
+        // The free view behind the menus tours the traffic.
+        systems.CameraRig.pathSystems = TrafficBuilder.Build(loop).Spawners;
     }
 }
