@@ -115,8 +115,11 @@ public sealed class InputController : Behaviour
         {
             controlType = ControlType.Pc;
         }
-        controlSensivity = MathF.Max(MinSensivity, DB.GetFloat(Keys.ControlSensivity, 0.5f));
+        controlSensivity = Sensitivity(DB.GetFloat(Keys.ControlSensivity, 0.5f));
     }
+
+    /// <summary>The stored sensitivity, kept from going to 0; one that is not a number (a damaged store) reads as the default.</summary>
+    internal static float Sensitivity(float stored) => float.IsNaN(stored) ? 0.5f : MathF.Max(MinSensivity, stored);
 
     // Only edges change the values, and a later test wins within one frame.
     private void ReadKeyboard()
