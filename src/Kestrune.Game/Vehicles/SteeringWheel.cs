@@ -28,6 +28,7 @@ public sealed class SteeringWheel : Behaviour
     private Action<PointerEventData>? drag;
     private Action<PointerEventData>? release;
     private EventTrigger? trigger;
+    private Vector2 prevDirection;
 
     public float GetAngle() => wheelAngle;
 
@@ -67,27 +68,26 @@ public sealed class SteeringWheel : Behaviour
             centerPoint = RectTransformUtility.WorldToScreenPoint(eventData.pressEventCamera, rectT.position);
         }
         // The wheel keeps its angle: only the motion after the press turns it.
-        wheelPrevAngle = PointerAngle(eventData.position);
+        prevDirection = eventData.position - centerPoint;
+        wheelPrevAngle = PointerAngle(prevDirection);
     }
 
     public void DragEvent(PointerEventData eventData)
     {
         var position = eventData.position;
-        var angle = PointerAngle(position);
-        if (Vector2.Distance(position, centerPoint) > DeadZone)
+        var direction = position - centerPoint;
+        var angle = PointerAngle(direction);
+        if (direction.Length() > DeadZone)
         {
-            // On the left half the unsigned angle shrinks while the finger goes clockwise.
-            if (position.X > centerPoint.X)
-            {
-                wheelAngle += angle - wheelPrevAngle;
-            }
-            else
-            {
-                wheelAngle -= angle - wheelPrevAngle;
-            }
+            // Within one half this is the change of the unsigned angle, added on the right half and taken off on
+            // the left, so clockwise motion always turns the wheel clockwise. Measured between the two pointer
+            // directions, it also counts the motion of a frame that crosses the vertical line through the centre,
+            // which the unsigned angles alone would lose.
+            wheelAngle += ClockwiseDegrees(prevDirection, direction);
         }
         wheelAngle = Math.Clamp(wheelAngle, -maximumSteeringAngle, maximumSteeringAngle);
         wheelPrevAngle = angle;
+        prevDirection = direction;
     }
 
     public void ReleaseEvent(PointerEventData eventData)
@@ -121,9 +121,8 @@ public sealed class SteeringWheel : Behaviour
     }
 
     /// <summary>The unsigned angle, 0..180 degrees, between the screen's up direction and the pointer seen from the centre.</summary>
-    private float PointerAngle(Vector2 position)
+    private static float PointerAngle(Vector2 v)
     {
-        var v = position - centerPoint;
         var length = v.Length();
         if (length < 1e-5f)
         {
@@ -132,6 +131,14 @@ public sealed class SteeringWheel : Behaviour
         // Screen pixels run y down, so up is -y.
         var cos = Math.Clamp(-v.Y / length, -1f, 1f);
         return MathF.Acos(cos) * (180f / MathF.PI);
+    }
+
+    /// <summary>The turn from one direction to the other, degrees, clockwise on screen (pixels run y down) positive.</summary>
+    private static float ClockwiseDegrees(Vector2 from, Vector2 to)
+    {
+        var cross = from.X * to.Y - from.Y * to.X;
+        var dot = Vector2.Dot(from, to);
+        return cross == 0f && dot == 0f ? 0f : MathF.Atan2(cross, dot) * (180f / MathF.PI);
     }
 
     private void Unregister()
