@@ -47,8 +47,12 @@ public sealed class TrafficTemplates
     /// <summary>Every road template, for checks.</summary>
     public IEnumerable<Template> RoadTemplates => [.. Cars, .. Vans, Bus, Police, Ambulance];
 
-    /// <summary>The busy avenues: cars, vans, buses, and now and then a police car with its siren on.</summary>
-    public Template[] AvenueMix => [.. Cars, .. Cars, .. Vans, Bus, Bus, Police];
+    /// <summary>The busy avenues: cars, vans, and now and then a police car with its siren on.</summary>
+    /// <remarks>
+    /// No buses: south of the shore road a queue for the level crossing reaches back into the corner, and a
+    /// bus turning in behind it swings its length into the vehicle ahead.
+    /// </remarks>
+    public Template[] AvenueMix => [.. Cars, .. Cars, .. Vans, .. Vans, Police];
 
     /// <summary>Downtown rings: mostly cars, a few vans and buses.</summary>
     public Template[] DowntownMix => [.. Cars, .. Cars, .. Vans, Bus];

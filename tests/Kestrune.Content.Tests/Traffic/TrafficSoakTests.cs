@@ -58,6 +58,18 @@ public sealed class TrafficSoakTests(ITestOutputHelper output)
         Assert.True(player.IsAlive() && Vector3.Distance(player.transform.position, ParkedAt) < 2f, "The parked vehicle was pushed away.");
     }
 
+    [Fact]
+    public void TheFreeViewBehindTheMenusToursTheTrafficSpawners()
+    {
+        var host = new HeadlessHost();
+        GameContent.Load(host.Loop);
+        var rig = CameraCenter.Instance;
+        Assert.Equal(["Downtown Traffic", "Avenue Traffic", "Sky Traffic", "Island Traffic", "West Traffic"], rig.pathSystems.Select(s => s.gameObject.name));
+
+        Assert.True(host.RunUntil(() => rig.target.IsAlive(), 2f));
+        Assert.Contains(rig.pathSystems, s => s.pathObjRef.Contains(rig.target!.gameObject));
+    }
+
     /// <summary>The player's taxi when the vehicle templates are there, else a box tagged "Car" in its place.</summary>
     private static GameObject Park(HeadlessHost host)
     {
