@@ -25,7 +25,7 @@ internal static class CompletedBuilder
         bar.LevelText = Ui.Label(card, "LevelText", 48f, 104f, Width - 96f, 32f, LevelBar.LevelPrefix + "1", Palette.Body, Palette.Muted);
 
         var track = Ui.At(card, "ExpBar", 48f, 148f, Width - 96f, 30f);
-        Ui.Box(track, Palette.Card, Palette.Pill);
+        Ui.Box(track, Palette.Line, Palette.Pill);
         var fill = Ui.Fill(track, "Fill", 0f);
         fill.anchorMax = new Vector2(0f, 1f);
         Ui.Box(fill, Palette.Accent, Palette.Pill);

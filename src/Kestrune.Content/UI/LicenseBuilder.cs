@@ -66,6 +66,14 @@ internal static class LicenseBuilder
             }
         }
         license.lockedCar = rows.ToArray();
+
+        var note = Ui.Label(body, "AllUnlocked", 24f, listTop + 40f, Width - 48f, RowHeight - 6f, "Every vehicle is unlocked", Palette.Small, Palette.Good);
+        var stack = body.gameObject.AddComponent<LockedRowStack>();
+        stack.license = license;
+        stack.emptyNote = note.gameObject;
+        stack.top = listTop + 40f;
+        stack.rowHeight = RowHeight;
+        stack.heightWithoutRows = listTop + 40f + 16f;
         return license;
     }
 

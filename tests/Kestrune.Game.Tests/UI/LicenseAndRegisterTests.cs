@@ -94,6 +94,35 @@ public sealed class LicenseAndRegisterTests
     }
 
     [Fact]
+    public void Rows_still_locked_close_up_under_the_title_and_the_card_fits_them()
+    {
+        world.AddMissionType(CarType.Bus, 2, 1f);
+        world.AddMissionType(CarType.Ambulance, 3, 1f);
+        world.AddMissionType(CarType.Fire, 5, 1f);
+        DB.SetInt(Keys.Level, 3);
+        var obj = new GameObject("Card");
+        obj.SetActive(false);
+        world.Host.Add(obj);
+        var license = obj.AddComponent<DriverLicense>();
+        license.lockedCar = new[] { CarType.Bus, CarType.Ambulance, CarType.Fire }.Select(type =>
+        {
+            var row = RectTransform.Create("Row" + type, RectTransform.Of(obj));
+            var ui = row.gameObject.AddComponent<lockCarUI>();
+            ui.carType = type;
+            return ui;
+        }).ToArray();
+        var stack = obj.AddComponent<LockedRowStack>();
+        (stack.license, stack.top, stack.rowHeight, stack.heightWithoutRows) = (license, 200f, 40f, 250f);
+        stack.emptyNote = new GameObject("Note");
+
+        obj.SetActive(true);
+
+        Assert.Equal(-200f, RectTransform.Of(license.lockedCar[2].gameObject).anchoredPosition.Y);
+        Assert.Equal(290f, license.openHeight);
+        Assert.False(stack.emptyNote.activeSelf);
+    }
+
+    [Fact]
     public void The_card_folds_by_halves_and_turns_its_arrow()
     {
         var license = License();
