@@ -208,6 +208,19 @@ public sealed class GameLoop
         }
     }
 
+    /// <summary>Runs a hook of one behaviour; with a static lambda nothing is allocated, unlike a method group per call.</summary>
+    internal void RunGuarded(Action<Behaviour> hook, Behaviour behaviour)
+    {
+        try
+        {
+            hook(behaviour);
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex);
+        }
+    }
+
     /// <summary>A failure inside an operation ends that operation; it is logged and later frames go on.</summary>
     internal void ReportException(Exception ex)
     {

@@ -119,7 +119,7 @@ public sealed class ObjectRegistry
             {
                 b.awoken = true;
                 Register(b);
-                loop.RunGuarded(b.Awake);
+                loop.RunGuarded(static x => x.Awake(), b);
             }
         }
         foreach (var b in list)
@@ -165,7 +165,7 @@ public sealed class ObjectRegistry
             if (b.enableCalled)
             {
                 b.enableCalled = false;
-                loop.RunGuarded(b.OnDisable);
+                loop.RunGuarded(static x => x.OnDisable(), b);
             }
         }
         ReturnList(list);
@@ -200,7 +200,7 @@ public sealed class ObjectRegistry
         }
         b.awoken = true;
         Register(b);
-        loop.RunGuarded(b.Awake);
+        loop.RunGuarded(static x => x.Awake(), b);
         if (b.isActiveAndEnabled && !b.enableCalled)
         {
             CallEnable(b);
@@ -213,7 +213,7 @@ public sealed class ObjectRegistry
         {
             b.awoken = true;
             Register(b);
-            loop.RunGuarded(b.Awake);
+            loop.RunGuarded(static x => x.Awake(), b);
         }
         if (b.isActiveAndEnabled && !b.enableCalled)
         {
@@ -226,7 +226,7 @@ public sealed class ObjectRegistry
         if (b.enableCalled)
         {
             b.enableCalled = false;
-            loop.RunGuarded(b.OnDisable);
+            loop.RunGuarded(static x => x.OnDisable(), b);
         }
     }
 
@@ -238,7 +238,7 @@ public sealed class ObjectRegistry
             b.startQueued = true;
             pendingStart.Add(b);
         }
-        loop.RunGuarded(b.OnEnable);
+        loop.RunGuarded(static x => x.OnEnable(), b);
     }
 
     private void Register(Behaviour b)
@@ -297,7 +297,7 @@ public sealed class ObjectRegistry
             if (!b.started && b.isActiveAndEnabled)
             {
                 b.started = true;
-                loop.RunGuarded(b.Start);
+                loop.RunGuarded(static x => x.Start(), b);
             }
         }
         startBatch.Clear();
@@ -463,7 +463,7 @@ public sealed class ObjectRegistry
             if (b.enableCalled)
             {
                 b.enableCalled = false;
-                loop.RunGuarded(b.OnDisable);
+                loop.RunGuarded(static x => x.OnDisable(), b);
             }
         }
         foreach (var b in list)
@@ -471,7 +471,7 @@ public sealed class ObjectRegistry
             loop.Scheduler.RemoveOwner(b);
             if (b.awoken)
             {
-                loop.RunGuarded(b.OnDestroy);
+                loop.RunGuarded(static x => x.OnDestroy(), b);
             }
         }
         ReturnList(list);
@@ -491,12 +491,12 @@ public sealed class ObjectRegistry
         if (b.enableCalled)
         {
             b.enableCalled = false;
-            loop.RunGuarded(b.OnDisable);
+            loop.RunGuarded(static x => x.OnDisable(), b);
         }
         loop.Scheduler.RemoveOwner(b);
         if (b.awoken)
         {
-            loop.RunGuarded(b.OnDestroy);
+            loop.RunGuarded(static x => x.OnDestroy(), b);
         }
     }
 
