@@ -22,12 +22,26 @@ public sealed class TrafficLight : Behaviour
     public GameObject? light1;
     public GameObject? light2;
 
+    // Made once: the cycle reschedules itself for the light's lifetime.
+    private readonly Action invoke1Call;
+    private readonly Action invoke2Call;
+    private readonly Action delay1Call;
+    private readonly Action delay2Call;
+
+    public TrafficLight()
+    {
+        invoke1Call = Invoke1;
+        invoke2Call = Invoke2;
+        delay1Call = Delay1;
+        delay2Call = Delay2;
+    }
+
     protected override void Start() => Invoke1();
 
     public void Invoke1()
     {
-        Invoke(Delay1, lightDelay);
-        Invoke(Invoke2, light2Time);
+        Invoke(delay1Call, lightDelay);
+        Invoke(invoke2Call, light2Time);
         Place(light1, InPlace);
     }
 
@@ -35,9 +49,9 @@ public sealed class TrafficLight : Behaviour
 
     public void Invoke2()
     {
-        Invoke(Delay2, lightDelay);
+        Invoke(delay2Call, lightDelay);
         Place(light2, InPlace);
-        Invoke(Invoke1, light1Time);
+        Invoke(invoke1Call, light1Time);
     }
 
     public void Delay2() => Place(light1, Away);

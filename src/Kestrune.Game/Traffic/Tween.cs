@@ -22,6 +22,16 @@ public sealed class Tween : Behaviour
 
     public bool move = true;
 
+    // Made once, so that each pause at an end schedules without allocating.
+    private readonly Action delay1Call;
+    private readonly Action delayCall;
+
+    public Tween()
+    {
+        delay1Call = Invoke_Delay1;
+        delayCall = Invoke_Delay;
+    }
+
     protected override void FixedUpdate()
     {
         if (Time.timeScale == 0f || !move)
@@ -35,7 +45,7 @@ public sealed class Tween : Behaviour
             if (Vector3.Distance(t.position, Start) < Arrived)
             {
                 trainloop = true;
-                Invoke(Invoke_Delay1, delay);
+                Invoke(delay1Call, delay);
             }
         }
         if (delayBool)
@@ -44,7 +54,7 @@ public sealed class Tween : Behaviour
             if (Vector3.Distance(t.position, End) < Arrived)
             {
                 delayBool = false;
-                Invoke(Invoke_Delay, delay);
+                Invoke(delayCall, delay);
             }
         }
     }
