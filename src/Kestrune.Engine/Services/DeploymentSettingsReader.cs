@@ -98,7 +98,7 @@ internal static partial class DeploymentSettingsReader
                         settings = settings with { Adverts = ReadAdverts(p.Value) };
                         break;
                     default:
-                        Unknown(p.Name);
+                        Unknown(p.Name, "storePage, analytics, adverts");
                         break;
                 }
             }
@@ -128,12 +128,13 @@ internal static partial class DeploymentSettingsReader
                             }
                             else
                             {
-                                Bad(key, $"\"{id}\" is not a tracking ID of the form UA-<digits>-<digits>");
+                                // The value is not echoed: even a near miss is the account's identifier.
+                                Bad(key, "is not a tracking ID of the form UA-<digits>-<digits>");
                             }
                         }
                         break;
                     default:
-                        Unknown(key);
+                        Unknown(key, "endpoint, trackingId");
                         break;
                 }
             }
@@ -197,7 +198,7 @@ internal static partial class DeploymentSettingsReader
                         }
                         break;
                     default:
-                        Unknown(key);
+                        Unknown(key, "interstitialAppId, interstitialUnitId, androidGameId, appleGameId, placement, testMode");
                         break;
                 }
             }
@@ -263,7 +264,7 @@ internal static partial class DeploymentSettingsReader
             }
             if (!DigitsPattern().IsMatch(text))
             {
-                Bad(key, $"\"{text}\" is not a game identifier of digits");
+                Bad(key, "is not a game identifier of digits");
                 return null;
             }
             return text;
@@ -292,8 +293,8 @@ internal static partial class DeploymentSettingsReader
         private void Bad(string key, string problem) =>
             Messages.Add($"{source}: \"{key}\" {problem}; using the default.");
 
-        private void Unknown(string key) =>
-            Messages.Add($"{source}: unknown key \"{key}\"; it is ignored.");
+        private void Unknown(string key, string known) =>
+            Messages.Add($"{source}: unknown key \"{key}\"; it is ignored (known keys here: {known}).");
 
         private static bool HasWhiteSpace(string text)
         {
