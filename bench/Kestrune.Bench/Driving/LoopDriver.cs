@@ -1,0 +1,198 @@
+using System.Numerics;
+using Kestrune.Engine.Mathematics;
+using Kestrune.Engine.Physics;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
+using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
+using Kestrune.Game.Vehicles;
+
+namespace Kestrune.Bench.Driving;
+
+/// <summary>
+/// Drives the player's vehicle round a <see cref="RoadLoop"/> the way a steady player would: keeps to the lane,
+/// slows for the corners and brakes for whatever stands in front.
+/// </summary>
+/// <remarks>
+/// It starts a taxi mission, then touches only what a player touches, the input controller's gas, brake and steering
+/// value (keyboard scheme); it moves the vehicle onto the loop when it stands elsewhere, as the mission places it. Call <see cref="Tick"/> before
+/// every frame; it allocates nothing once the vehicle is on the loop.
+/// </remarks>
+internal sealed class LoopDriver
+{
+    public const string Vehicle = "Taxi";
+
+    private const float Standstill = 0.4f;
+    private const float Hysteresis = 0.6f;
+    private const float OffLoop = 12f;
+    private const float SightHeight = 0.8f;
+
+    private readonly GameLoop loop;
+    private readonly RoadLoop road;
+
+    private GameObject? car;
+    private Rigidbody? body;
+    private float wheelBase = 2.5f;
+    private float rearAxle;
+    private float maxSteer = 35f;
+    private int index;
+    private Vector3 lastPosition;
+    private bool began;
+
+    public LoopDriver(GameLoop loop, RoadLoop road)
+    {
+        this.loop = loop;
+        this.road = road;
+    }
+
+    /// <summary>Ground distance the vehicle has covered.</summary>
+    public float Driven { get; private set; }
+
+    /// <summary>Ticks spent braking for something in front.</summary>
+    public int Blocked { get; private set; }
+
+    /// <summary>How often the vehicle was put (back) on the loop.</summary>
+    public int Placements { get; private set; }
+
+    public void Tick()
+    {
+        var game = GameManager.Instance;
+        if (game is null || !game.IsAlive())
+        {
+            return;
+        }
+        // The scene's start hooks, the camera rig's among them, run in its first frame; a vehicle placed before would lose its camera.
+        if (loop.Time.FrameCount == 0)
+        {
+            return;
+        }
+        if (!began)
+        {
+            // As a player would: a taxi mission from the board, which closes the menu and places the taxi.
+            began = true;
+            MissionManager.Instance?.NewMission(Vehicle, false, 0);
+        }
+        var current = game.currentCar;
+        if (!current.IsAlive())
+        {
+            Place(game);
+            return;
+        }
+        if (!ReferenceEquals(current, car))
+        {
+            Adopt(current);
+            if (Vector3.Distance(current.transform.position, road[0]) > OffLoop)
+            {
+                // A mission placed it elsewhere: the run starts on the loop, with the mission still going.
+                Place(game);
+                return;
+            }
+        }
+        var input = game.inputController;
+        if (input.Pause)
+        {
+            return;
+        }
+        var position = car!.transform.position;
+        Driven += Vector2.Distance(new Vector2(position.X, position.Z), new Vector2(lastPosition.X, lastPosition.Z));
+        lastPosition = position;
+        Follow(input);
+    }
+
+    private void Place(GameManager game)
+    {
+        Placements++;
+        var start = road[0] with { Y = 0.1f };
+        game.EnableCar(Vehicle, start, QuaternionUtil.LookRotation(road.DirectionAt(0)));
+        index = 0;
+    }
+
+    private void Adopt(GameObject current)
+    {
+        car = current;
+        body = current.GetComponent<Rigidbody>();
+        index = 0;
+        lastPosition = current.transform.position;
+        var physics = current.GetComponent<CarPhysics>();
+        if (physics is null)
+        {
+            return;
+        }
+        var front = AxleZ(physics.frontWheels);
+        rearAxle = AxleZ(physics.backWheels);
+        wheelBase = MathF.Max(1f, front - rearAxle);
+        maxSteer = physics.maxSteeringAngle;
+    }
+
+    private void Follow(InputController input)
+    {
+        var t = car!.transform;
+        var position = t.TransformPoint(new Vector3(0f, 0f, rearAxle));
+        index = road.Nearest(position, index);
+        var forward = Forward();
+
+        // Pure pursuit from the rear axle towards a point a speed-dependent distance ahead.
+        var lookahead = Math.Clamp(4f + 0.45f * MathF.Abs(forward), 5f, 14f);
+        var aim = road[index + (int)(lookahead / RoadLoop.Step)];
+        var local = t.InverseTransformDirection(aim - position);
+        var alpha = MathF.Atan2(local.X, local.Z);
+        var steer = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / lookahead) * 180f / MathF.PI;
+        input.horizontal = Math.Clamp(steer / maxSteer, -1f, 1f);
+
+        var allowed = road.SpeedAt(index + 2);
+        if (SomethingAhead(t, forward))
+        {
+            Blocked++;
+            allowed = 0f;
+        }
+        if (allowed <= 0f || forward > allowed + Hysteresis)
+        {
+            if (forward > Standstill)
+            {
+                input.BrakeDown();
+            }
+            else
+            {
+                input.BrakeUp();
+            }
+        }
+        else if (forward < allowed - Hysteresis * 0.5f)
+        {
+            input.GasDown();
+        }
+        else
+        {
+            input.GasUp();
+        }
+    }
+
+    /// <summary>A solid within stopping distance along the heading: a vehicle waiting, crossing or slower.</summary>
+    private bool SomethingAhead(Transform t, float forward)
+    {
+        var heading = t.forward with { Y = 0f };
+        if (heading.LengthSquared() < 1e-4f)
+        {
+            return false;
+        }
+        heading = Vector3.Normalize(heading);
+        var origin = t.position + Vector3.UnitY * SightHeight;
+        var reach = 7f + 1.2f * MathF.Max(0f, forward);
+        return PhysicsWorld.For(loop).Raycast(origin, heading, out _, reach, body);
+    }
+
+    private float Forward() => body.IsAlive() ? car!.transform.InverseTransformDirection(body.velocity).Z : 0f;
+
+    private static float AxleZ(WheelCollider[] wheels)
+    {
+        if (wheels.Length == 0)
+        {
+            return 0f;
+        }
+        var sum = 0f;
+        foreach (var wheel in wheels)
+        {
+            sum += wheel.transform.localPosition.Z;
+        }
+        return sum / wheels.Length;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using Kestrune.Bench.Micro;
+using Kestrune.Bench.Render;
+using Kestrune.Bench.Sim;
+
+namespace Kestrune.Bench;
+
+public static class Program
+{
+    public const string Usage =
+        """
+        Usage: dotnet run -c Release --project bench/Kestrune.Bench -- MODE [options]
+
+        Modes:
+          sim      the full city headless at 60 Hz, the player's taxi driven round a loop of roads;
+                   one line per traffic density: ms per frame (median, p99, max, mean), managed bytes
+                   allocated per frame after the warm-up, traffic vehicles
+            --frames N         measured frames per density (default 3600, one minute of play)
+            --warmup N         frames run before measuring (default 600)
+            --densities LIST   traffic densities, vehicles per spawner relative to the game (default 1,2,4;
+                               0 removes the street traffic)
+            --seed N           random seed (default 1)
+            --any-core         do not pin the process to one core
+
+          render   the desktop game at 1280x720 under a virtual display (xvfb-run), frame rate uncapped:
+                   empty frames first, then the camera's tour of the traffic and a drive round the loop;
+                   frame time median, p95, p99, frame rate, and the empty-frame rate of the same run
+            --frames N         game frames (default 2400; the first 120 load the city and are not counted)
+            --empty-frames N   empty frames measured before the game (default 300)
+            --size WxH         window size (default 1280x720)
+            --seed N           random seed (default 1)
+            --no-xvfb          use the current DISPLAY instead of starting a virtual one
+
+          micro    BenchmarkDotNet micro-benchmarks: GetPoint, GetPathId, the trigger pass, a wheel step,
+                   the audio mix of 64 sources; options go to BenchmarkDotNet (for example --filter '*Mix*',
+                   --job short); --smoke runs each benchmark once in this process, to check that they work
+
+          --help   this text
+        """;
+
+    public static int Main(string[] args)
+    {
+        // Figures print with a decimal point whatever the machine's locale.
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length == 0 || args[0] is "--help" or "-h" or "help")
+        {
+            Console.Out.WriteLine(Usage);
+            return args.Length == 0 ? 2 : 0;
+        }
+        var rest = new BenchArgs(args[1..]);
+        try
+        {
+            return args[0] switch
+            {
+                "sim" => SimBench.Run(rest),
+                "render" => RenderBench.Run(rest),
+                RenderChild.Mode => RenderChild.Run(rest),
+                "micro" => MicroBench.Run(rest),
+                _ => throw new BenchUsageException($"unknown mode '{args[0]}'; expected sim, render or micro."),
+            };
+        }
+        catch (BenchUsageException e)
+        {
+            Console.Error.WriteLine($"kestrune-bench: {e.Message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+    }
+}

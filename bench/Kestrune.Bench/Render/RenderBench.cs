@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Kestrune.Bench.Render;
+
+/// <summary>The "render" mode: starts the measuring side under a virtual display and reports what it measured.</summary>
+/// <remarks>
+/// The measuring side is this program again, in a child process, so the virtual display lives exactly as long as the
+/// run; the game's own log (renderer string, frame summary) comes back on the child's standard error.
+/// </remarks>
+internal static class RenderBench
+{
+    public const int DefaultFrames = 2400;
+    public const int DefaultEmptyFrames = 300;
+    public const double MedianBudgetMs = 1000.0 / 60.0;
+    public const double P95BudgetMs = 20.0;
+
+    public static int Run(BenchArgs args)
+    {
+        var frames = args.Int("--frames", DefaultFrames);
+        var emptyFrames = args.Int("--empty-frames", DefaultEmptyFrames);
+        var seed = args.Int("--seed", 1, min: int.MinValue);
+        var (width, height) = ParseSize(args.Text("--size") ?? "1280x720");
+        var noXvfb = args.Flag("--no-xvfb");
+        args.RequireEmpty();
+
+        var child = new List<string>(SelfCommand())
+        {
+            RenderChild.Mode, "--frames", $"{frames}", "--empty-frames", $"{emptyFrames}",
+            "--width", $"{width}", "--height", $"{height}", "--seed", $"{seed}",
+        };
+        string program;
+        if (noXvfb)
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                Console.Error.WriteLine("render: --no-xvfb needs a display, and DISPLAY is not set.");
+                return 1;
+            }
+            program = child[0];
+            child.RemoveAt(0);
+        }
+        else
+        {
+            program = "xvfb-run";
+            // Depth 24 as a desktop has; -a picks a free display number.
+            child.InsertRange(0, ["-a", "-s", $"-screen 0 {width}x{height}x24"]);
+        }
+
+        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, {(noXvfb ? "current display" : "under xvfb-run")}");
+        var result = RunChild(program, child);
+        if (result.Exit != 0)
+        {
+            Console.Error.WriteLine($"render: the measuring run failed (exit {result.Exit}).");
+            foreach (var line in result.Errors.TakeLast(20))
+            {
+                Console.Error.WriteLine("  " + line);
+            }
+            return 1;
+        }
+        foreach (var line in result.Errors)
+        {
+            // The game's log: the driver it drew with and its own frame summary.
+            if (line.Contains("> Renderer", StringComparison.Ordinal) || line.Contains("> Version", StringComparison.Ordinal)
+                || line.Contains("frame time median", StringComparison.Ordinal) || line.Contains("managed allocation", StringComparison.Ordinal)
+                || line.Contains("render: ", StringComparison.Ordinal))
+            {
+                Console.WriteLine("  game log: " + Trim(line));
+            }
+        }
+        var summary = result.Output.Find(l => l.StartsWith("render: ms/frame", StringComparison.Ordinal));
+        foreach (var line in result.Output)
+        {
+            Console.WriteLine(line);
+        }
+        if (summary is null)
+        {
+            Console.Error.WriteLine("render: the measuring run printed no summary.");
+            return 1;
+        }
+        Verdict(summary);
+        return 0;
+    }
+
+    private static void Verdict(string summary)
+    {
+        var median = Figure(summary, "median=");
+        var p95 = Figure(summary, "p95=");
+        Console.WriteLine($"budget: median {median:0.0} ms per frame, at most {MedianBudgetMs:0.0} ms (60 fps): {(median <= MedianBudgetMs ? "met" : "NOT met")}");
+        Console.WriteLine($"budget: p95 {p95:0.0} ms per frame, at most {P95BudgetMs:0} ms: {(p95 <= P95BudgetMs ? "met" : "NOT met")}");
+    }
+
+    private static double Figure(string line, string key)
+    {
+        var start = line.IndexOf(key, StringComparison.Ordinal) + key.Length;
+        var end = line.IndexOf(' ', start);
+        return double.Parse(end < 0 ? line[start..] : line[start..end], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    // The log's time stamp and level stay out of the report.
+    private static string Trim(string line)
+    {
+        var i = line.IndexOf("raylib: ", StringComparison.Ordinal);
+        return i >= 0 ? line[(i + "raylib: ".Length)..].Trim() : line.Trim();
+    }
+
+    private static (int Width, int Height) ParseSize(string text)
+    {
+        var x = text.IndexOfAny(['x', 'X']);
+        if (x > 0 && int.TryParse(text[..x], out var w) && int.TryParse(text[(x + 1)..], out var h) && w >= 320 && h >= 240)
+        {
+            return (w, h);
+        }
+        throw new BenchUsageException($"--size: '{text}' is not WIDTHxHEIGHT, for example 1280x720.");
+    }
+
+    /// <summary>How to start this program again: the host and the assembly, or the native launcher alone.</summary>
+    private static string[] SelfCommand()
+    {
+        var host = Environment.ProcessPath ?? "dotnet";
+        var assembly = Assembly.GetEntryAssembly()!.Location;
+        return Path.GetFileNameWithoutExtension(host) == "dotnet" ? [host, assembly] : [host];
+    }
+
+    private sealed record ChildResult(int Exit, List<string> Output, List<string> Errors);
+
+    private static ChildResult RunChild(string program, List<string> arguments)
+    {
+        var start = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in arguments)
+        {
+            start.ArgumentList.Add(a);
+        }
+        var output = new List<string>();
+        var errors = new List<string>();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (output)
+                {
+                    output.Add(e.Data);
+                }
+            }
+        };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+        try
+        {
+            process.Start();
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            errors.Add($"cannot start {program}: {e.Message}" + (program == "xvfb-run" ? " (install the xvfb package, or pass --no-xvfb on a desktop)" : ""));
+            return new ChildResult(127, output, errors);
+        }
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit();
+        return new ChildResult(process.ExitCode, output, errors);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Kestrune.Content;
+using Kestrune.Desktop;
+using Kestrune.Desktop.CommandLine;
+using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
+using Raylib_cs;
+
+namespace Kestrune.Bench.Render;
+
+/// <summary>The measuring side of the render mode, run under the virtual display: empty frames, then the game on the route.</summary>
+internal static class RenderChild
+{
+    public const string Mode = "render-child";
+
+    public static int Run(BenchArgs args)
+    {
+        var frames = args.Int("--frames", RenderBench.DefaultFrames);
+        var emptyFrames = args.Int("--empty-frames", RenderBench.DefaultEmptyFrames);
+        var width = args.Int("--width", 1280);
+        var height = args.Int("--height", 720);
+        var seed = args.Int("--seed", 1, min: int.MinValue);
+        args.RequireEmpty();
+
+        var empty = MeasureEmptyFrames(width, height, emptyFrames);
+
+        var recorder = new RouteRecorder();
+        var counted = Math.Max(1, frames - recorder.warmUpFrames);
+        recorder.tourFrames = counted * 2 / 5;
+        recorder.all = new FrameSamples(counted);
+        recorder.tour = new FrameSamples(counted);
+        recorder.drive = new FrameSamples(counted);
+
+        var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
+        try
+        {
+            var options = new LaunchOptions { Width = width, Height = height, Frames = frames, Seed = seed, ProfileDirectory = profile.FullName };
+            var exit = DesktopApp.Run(options, loop =>
+            {
+                GameContent.Load(loop);
+                var obj = new GameObject("Bench Route");
+                obj.AddComponent(recorder);
+                loop.Objects.AddRoot(obj);
+            });
+            if (exit != 0)
+            {
+                Console.Error.WriteLine($"render: the game exited with {exit}");
+                return exit;
+            }
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+
+        var all = recorder.all;
+        Console.WriteLine(
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0}");
+        Console.WriteLine(
+            $"render tour: {recorder.tour.Count} frames, median={recorder.tour.Median:0.0} p95={recorder.tour.Percentile(95):0.0} fps={Fps(recorder.tour):0.0}");
+        Console.WriteLine(
+            $"render drive: {recorder.drive.Count} frames, median={recorder.drive.Median:0.0} p95={recorder.drive.Percentile(95):0.0} fps={Fps(recorder.drive):0.0}");
+        return 0;
+    }
+
+    private static double Fps(FrameSamples s) => s.Count == 0 ? 0 : 1000.0 / s.Mean;
+
+    /// <summary>The cost of presenting a cleared window, the floor under every game frame.</summary>
+    private static FrameSamples MeasureEmptyFrames(int width, int height, int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, "Kestrune bench: empty frames");
+        Raylib.SetTargetFPS(0);
+        var samples = new FrameSamples(frames);
+        // A few frames first, so the window is mapped and the driver warm.
+        const int Settle = 30;
+        var last = Stopwatch.GetTimestamp();
+        for (var i = 0; i < frames + Settle; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+            var now = Stopwatch.GetTimestamp();
+            if (i >= Settle)
+            {
+                samples.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            }
+            last = now;
+        }
+        Raylib.CloseWindow();
+        return samples;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+
+namespace Kestrune.Bench.Sim;
+
+/// <summary>The "sim" mode: the full city headless at each traffic density, with the frame cost and allocation of each.</summary>
+internal static class SimBench
+{
+    public const double FrameBudgetMs = 0.83;
+    public const double ScalingBudget = 4.4;
+
+    public static int Run(BenchArgs args)
+    {
+        var frames = args.Int("--frames", 3600);
+        var warmUp = args.Int("--warmup", 600, min: 0);
+        var densities = args.Ints("--densities", [1, 2, 4]);
+        var seed = args.Int("--seed", 1, min: int.MinValue);
+        var anyCore = args.Flag("--any-core");
+        args.RequireEmpty();
+
+        if (!anyCore)
+        {
+            PinToOneCore();
+        }
+        Console.WriteLine($"sim: {frames} frames at 60 Hz after {warmUp} warm-up frames, seed {seed}, {(anyCore ? "any core" : "pinned to one core")}");
+
+        var results = new List<CityRunResult>();
+        foreach (var density in densities)
+        {
+            var r = CityRun.Run(density, warmUp, frames, seed);
+            results.Add(r);
+            var ms = r.Milliseconds;
+            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} bytes/frame={r.BytesPerFrame:0} vehicles={r.Vehicles}");
+            Console.WriteLine($"  x{density}: load {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
+                + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
+        }
+        Report(results);
+        return results.Exists(r => r.Errors > 0) ? 1 : 0;
+    }
+
+    private static void Report(List<CityRunResult> results)
+    {
+        var one = results.Find(r => r.Density == 1);
+        if (one is not null)
+        {
+            var median = one.Milliseconds.Median;
+            Console.WriteLine($"budget: x1 median {median:0.00} ms per frame, at most {FrameBudgetMs} ms: {Verdict(median <= FrameBudgetMs)}");
+            Console.WriteLine($"budget: x1 {one.BytesPerFrame:0} managed bytes per frame in steady driving, 0 wanted: {Verdict(one.BytesPerFrame == 0)}");
+        }
+        var four = results.Find(r => r.Density == 4);
+        if (one is not null && four is not null)
+        {
+            var ratio = four.Milliseconds.Mean / one.Milliseconds.Mean;
+            var perVehicle = four.Vehicles / (double)Math.Max(1, one.Vehicles);
+            Console.WriteLine($"budget: x4 costs {ratio:0.00}x the x1 cost (mean ms per frame; {perVehicle:0.0}x the vehicles), at most {ScalingBudget}x: {Verdict(ratio <= ScalingBudget)}");
+        }
+    }
+
+    private static string Verdict(bool met) => met ? "met" : "NOT met";
+
+    /// <summary>The budget is for one core: the process runs on the first core it was allowed.</summary>
+    private static void PinToOneCore()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var process = Process.GetCurrentProcess();
+        var mask = (long)process.ProcessorAffinity;
+        var first = mask & -mask;
+        if (first != 0)
+        {
+            process.ProcessorAffinity = (IntPtr)first;
+        }
+    }
+}
