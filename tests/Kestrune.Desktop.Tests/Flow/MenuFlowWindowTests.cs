@@ -1,0 +1,150 @@
+using System.Diagnostics;
+
+namespace Kestrune.Desktop.Tests.Flow;
+
+/// <summary>The menus worked in the real window by pointer and keys, from a fresh profile and again on a second launch.</summary>
+public sealed class MenuFlowWindowTests : IDisposable
+{
+    // The interface's own colours, as drawn.
+    private static readonly (int, int, int) Accent = (252, 181, 51);
+    private static readonly (int, int, int) PanelColour = (23, 31, 46);
+    private static readonly (int, int, int) Tile = (237, 240, 245);
+    private static readonly (int, int, int) Icon = (240, 240, 240);
+    private static readonly (int, int, int) Gas = (100, 212, 125);
+
+    private readonly string profile = Directory.CreateTempSubdirectory("kestrune-flow-").FullName;
+
+    public void Dispose() => Directory.Delete(profile, recursive: true);
+
+    private string Log => File.Exists(Path.Combine(profile, "kestrune.log")) ? File.ReadAllText(Path.Combine(profile, "kestrune.log")) : "";
+
+    private static readonly Screen Title = Screen.With("title rule", 640, 366, Accent);
+    private static readonly Screen Registration = Screen.With("confirm button", 760, 534, Accent).And("male tile", 600, 452, Tile);
+    private static readonly Screen Menu = Screen.With("mission board", 300, 112, PanelColour).And("licence card", 1000, 300, PanelColour).Without("male tile", 600, 452, Tile);
+    private static readonly Screen Settings = Screen.With("done button", 850, 610, Accent).And("chosen wheel scheme", 480, 200, Accent);
+    private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).And("gas pedal", 1125, 480, Gas).Without("resume button", 560, 450, Accent);
+    private static readonly Screen Paused = Screen.With("resume button", 560, 450, Accent).And("pause sign", 629, 276, Accent);
+
+    [SkippableFact]
+    public void From_a_fresh_profile_register_reach_the_menu_use_the_settings_start_a_mission_and_pause()
+    {
+        Skip.If(GameProcess.XvfbRun is null || GameProcess.Xdotool is null || FindOnPath("import") is null,
+            "xvfb-run, xdotool and ImageMagick's import are needed to work the window and look at it");
+
+        Launch("first", w =>
+        {
+            w.WaitFor("title", Title);
+            w.Click(640, 600);
+            w.WaitFor("registration", Registration);
+            w.Type("Ayla");
+            w.Click(510, 424);
+            w.Click(792, 534);
+            w.WaitFor("menu", Menu.And("first slot ready", 130, 398, Accent));
+
+            w.Click(1162, 36);
+            w.WaitFor("settings", Settings);
+            w.Click(712, 226);
+            w.WaitFor("arrows chosen", Screen.With("chosen arrow scheme", 650, 200, Accent));
+            w.Click(920, 610);
+            w.WaitFor("settings closed", Menu.Without("done button", 850, 610, Accent));
+
+            w.Click(168, 326);
+            // An ordinary slot opens with an interstitial; it can be closed after a few seconds.
+            Thread.Sleep(4500);
+            w.Click(640, 360);
+            w.WaitFor("driving", Driving);
+
+            w.Key("Escape");
+            w.WaitFor("paused", Paused);
+            w.Key("Escape");
+            w.WaitFor("resumed", Driving);
+            w.Key("c");
+        });
+
+        var store = File.ReadAllText(Path.Combine(profile, "prefs.json"));
+        Assert.Contains("\"Ayla\"", store);
+        Assert.Contains("\"Arrow\"", store);
+        Assert.Contains("NextMission0", store);
+
+        Launch("second", w =>
+        {
+            w.WaitFor("title again", Title);
+            w.Key("space");
+            // No registration this time, and the slot started before still waits.
+            w.WaitFor("menu again", Menu.Without("first slot ready", 130, 398, Accent).And("second slot ready", 384, 398, Accent));
+        });
+        Assert.DoesNotContain("[error]", Log);
+    }
+
+    /// <summary>Runs the game on a virtual display, works it, then ends it with a termination signal so it saves.</summary>
+    private void Launch(string name, Action<WindowDriver> work)
+    {
+        var info = Path.Combine(profile, name + ".run");
+        Exception? failure = null;
+        var result = GameProcess.Run(["--profile", profile, "--seed", "5"], window: true, driver: WindowDriver.Launcher(info), whileRunning: _ =>
+        {
+            var pid = 0;
+            try
+            {
+                var driver = WindowDriver.Attach(info, Path.Combine(profile, "shots-" + name), out pid);
+                Thread.Sleep(1500);
+                work(driver);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+            finally
+            {
+                if (pid == 0 && File.Exists(info))
+                {
+                    pid = int.Parse(File.ReadAllLines(info)[0].Trim());
+                }
+                if (pid != 0)
+                {
+                    Process.Start("kill", ["-TERM", pid.ToString()])!.WaitForExit();
+                }
+            }
+        });
+        if (failure is not null)
+        {
+            KeepShots(name);
+            throw new Xunit.Sdk.XunitException($"{name} launch: {failure.Message}\n{Log}");
+        }
+        // Set KESTRUNE_KEEP_SHOTS to look at every screen of a passing run as well.
+        if (Environment.GetEnvironmentVariable("KESTRUNE_KEEP_SHOTS") is not null)
+        {
+            KeepShots(name);
+        }
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdErr}");
+        Assert.Contains("quit: the store is saved", Log);
+    }
+
+    /// <summary>Screenshots are copied out of the profile, which the test deletes.</summary>
+    private void KeepShots(string name)
+    {
+        var from = Path.Combine(profile, "shots-" + name);
+        if (!Directory.Exists(from))
+        {
+            return;
+        }
+        var to = Path.Combine(Path.GetTempPath(), "kestrune-flow-shots", name);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (File.Exists(Path.Combine(dir, name)))
+            {
+                return Path.Combine(dir, name);
+            }
+        }
+        return null;
+    }
+}
