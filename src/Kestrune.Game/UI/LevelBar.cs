@@ -21,6 +21,7 @@ public sealed class LevelBar : Behaviour
     public GameObject? x2Button;
     public GameObject? nothanks;
 
+    private readonly char[] expBuffer = new char[32];
     private int shownLevel = int.MinValue;
     private int shownExp = int.MinValue;
     private int shownGain = int.MinValue;
@@ -46,7 +47,7 @@ public sealed class LevelBar : Behaviour
         var gain = Math.Max(0, target - exp);
         if (expText is not null && (exp != shownExp || gain != shownGain))
         {
-            expText.text = gain > 0 ? Decimal(exp) + " + " + Decimal(gain) : Decimal(exp);
+            expText.text = ExpLine(exp, gain);
             shownExp = exp;
             shownGain = gain;
         }
@@ -65,4 +66,19 @@ public sealed class LevelBar : Behaviour
     private void NoThanksInvoke() => nothanks?.SetActive(true);
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"1200 + 150", or "1350" with nothing to come, built in one allocation: it changes every frame of a count-up.</summary>
+    private string ExpLine(int exp, int gain)
+    {
+        var span = expBuffer.AsSpan();
+        exp.TryFormat(span, out var n, default, CultureInfo.InvariantCulture);
+        if (gain > 0)
+        {
+            " + ".CopyTo(span[n..]);
+            n += 3;
+            gain.TryFormat(span[n..], out var m, default, CultureInfo.InvariantCulture);
+            n += m;
+        }
+        return new string(expBuffer, 0, n);
+    }
 }
