@@ -20,7 +20,10 @@ internal static class FirstScreenBuilder
         Ui.Box(Ui.Centered(band, "Rule", 0f, -46f, 120f, 4f), Palette.Accent, Palette.Pill);
         Ui.Label(Ui.Centered(band, "Subtitle", 0f, -86f, 900f, 40f), "Drive the city's service vehicles", Palette.Heading, Palette.Muted, TextAnchor.MiddleCenter);
 
-        var prompt = Ui.Label(Ui.Centered(screen, "Prompt", 0f, -250f, 600f, 50f), "tap to continue", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        // On a dark pill, so the prompt reads over a bright street as well.
+        var pill = Ui.Centered(screen, "Prompt", 0f, -250f, 320f, 56f);
+        Ui.Box(pill, new Color(0.02f, 0.04f, 0.08f, 0.6f), Palette.Pill);
+        var prompt = Ui.Label(Ui.Fill(pill, "Text", 6f), "tap to continue", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
         var pulse = screen.gameObject.AddComponent<Pulse>();
         pulse.target = prompt;
         return first;
