@@ -16,7 +16,7 @@ public static class Program
                    one line per traffic density: ms per frame (median, p99, max, mean), managed bytes
                    allocated per frame after the warm-up, traffic vehicles
             --frames N         measured frames per density (default 3600, one minute of play)
-            --warmup N         frames run before measuring (default 600)
+            --warmup N         frames run before measuring (default 3600: a whole light cycle)
             --densities LIST   traffic densities, vehicles per spawner relative to the game (default 1,2,4;
                                0 removes the street traffic)
             --seed N           random seed (default 1)

@@ -27,6 +27,10 @@ internal sealed class LoopDriver
     private const float OffLoop = 12f;
     private const float SightHeight = 0.8f;
 
+    /// <summary>Ticks of gas without moving before the driver backs off whatever it is wedged against.</summary>
+    private const int StuckTicks = 180;
+    private const int ReverseTicks = 90;
+
     private readonly GameLoop loop;
     private readonly RoadLoop road;
 
@@ -38,6 +42,8 @@ internal sealed class LoopDriver
     private int index;
     private Vector3 lastPosition;
     private bool began;
+    private int stuck;
+    private int reversing;
 
     public LoopDriver(GameLoop loop, RoadLoop road)
     {
@@ -53,6 +59,9 @@ internal sealed class LoopDriver
 
     /// <summary>How often the vehicle was put (back) on the loop.</summary>
     public int Placements { get; private set; }
+
+    /// <summary>How often it backed away after being wedged (against a pole, a kerb or a vehicle that pushed it off the line).</summary>
+    public int Reversals { get; private set; }
 
     public void Tick()
     {
@@ -139,11 +148,26 @@ internal sealed class LoopDriver
         var steer = MathF.Atan(2f * wheelBase * MathF.Sin(alpha) / lookahead) * 180f / MathF.PI;
         input.horizontal = Math.Clamp(steer / maxSteer, -1f, 1f);
 
+        if (reversing > 0)
+        {
+            // Straight back; at a standstill the brake drives in reverse.
+            reversing--;
+            input.horizontal = 0f;
+            input.BrakeDown();
+            return;
+        }
         var allowed = road.SpeedAt(index + 2);
         if (SomethingAhead(t, forward))
         {
             Blocked++;
             allowed = 0f;
+        }
+        stuck = allowed > 0f && MathF.Abs(forward) < Standstill ? stuck + 1 : 0;
+        if (stuck > StuckTicks)
+        {
+            stuck = 0;
+            reversing = ReverseTicks;
+            Reversals++;
         }
         if (allowed <= 0f || forward > allowed + Hysteresis)
         {

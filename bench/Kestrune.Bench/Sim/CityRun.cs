@@ -15,6 +15,7 @@ internal sealed record CityRunResult(
     float Driven,
     double BlockedShare,
     int Placements,
+    int Reversals,
     int Collections,
     int Errors,
     string? FirstError);
@@ -71,6 +72,7 @@ internal static class CityRun
             driver.Driven - driven,
             (driver.Blocked - blocked) / (double)frames,
             driver.Placements,
+            driver.Reversals,
             GC.CollectionCount(0) - collections,
             host.Loop.ExceptionCount,
             host.Loop.LastException?.Message);

@@ -8,10 +8,13 @@ internal static class SimBench
     public const double FrameBudgetMs = 0.83;
     public const double ScalingBudget = 4.4;
 
+    /// <summary>One minute of play: a whole traffic-light cycle and a train's stop, so pools and lists have reached their size.</summary>
+    public const int DefaultWarmUp = 3600;
+
     public static int Run(BenchArgs args)
     {
         var frames = args.Int("--frames", 3600);
-        var warmUp = args.Int("--warmup", 600, min: 0);
+        var warmUp = args.Int("--warmup", DefaultWarmUp, min: 0);
         var densities = args.Ints("--densities", [1, 2, 4]);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var anyCore = args.Flag("--any-core");
@@ -29,8 +32,8 @@ internal static class SimBench
             var r = CityRun.Run(density, warmUp, frames, seed);
             results.Add(r);
             var ms = r.Milliseconds;
-            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} bytes/frame={r.BytesPerFrame:0} vehicles={r.Vehicles}");
-            Console.WriteLine($"  x{density}: load {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
+            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} bytes/frame={r.BytesPerFrame:0.#} vehicles={r.Vehicles}");
+            Console.WriteLine($"  x{density}: city built in {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, backed off {r.Reversals}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
                 + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
         }
         Report(results);
@@ -44,7 +47,7 @@ internal static class SimBench
         {
             var median = one.Milliseconds.Median;
             Console.WriteLine($"budget: x1 median {median:0.00} ms per frame, at most {FrameBudgetMs} ms: {Verdict(median <= FrameBudgetMs)}");
-            Console.WriteLine($"budget: x1 {one.BytesPerFrame:0} managed bytes per frame in steady driving, 0 wanted: {Verdict(one.BytesPerFrame == 0)}");
+            Console.WriteLine($"budget: x1 {one.BytesPerFrame:0.#} managed bytes per frame in steady driving ({one.BytesPerFrame * one.Milliseconds.Count:0} in {one.Milliseconds.Count} frames), 0 wanted: {Verdict(one.BytesPerFrame == 0)}");
         }
         var four = results.Find(r => r.Density == 4);
         if (one is not null && four is not null)
@@ -57,7 +60,7 @@ internal static class SimBench
 
     private static string Verdict(bool met) => met ? "met" : "NOT met";
 
-    /// <summary>The budget is for one core: the process runs on the first core it was allowed.</summary>
+    /// <summary>The budget is for one core: the process runs on the last core it was allowed (the first takes most interrupts).</summary>
     private static void PinToOneCore()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsWindows())
@@ -65,11 +68,12 @@ internal static class SimBench
             return;
         }
         var process = Process.GetCurrentProcess();
-        var mask = (long)process.ProcessorAffinity;
-        var first = mask & -mask;
-        if (first != 0)
+        var mask = (ulong)(long)process.ProcessorAffinity;
+        if (mask == 0)
         {
-            process.ProcessorAffinity = (IntPtr)first;
+            return;
         }
+        var last = 63 - System.Numerics.BitOperations.LeadingZeroCount(mask);
+        process.ProcessorAffinity = (IntPtr)(long)(1UL << last);
     }
 }
