@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Content.City;
+using Kestrune.Content.Traffic;
 
 namespace Kestrune.Content.Tests.Driving;
 
@@ -53,8 +54,9 @@ internal static class HeadingMath
 internal readonly record struct RoadGoal(Vector3 Position, Heading? Facing);
 
 /// <summary>
-/// The crossings of the city as a graph a driver can route over: no U-turns, a cost for each turn, and the
-/// railway's level crossings avoided unless nothing else reaches the goal.
+/// The crossings of the city as a graph a driver can route over: no U-turns, a cost for each turn, the roads
+/// where the traffic runs the same way avoided where a quieter road will do, and the railway's level crossings
+/// avoided unless nothing else reaches the goal.
 /// </summary>
 internal sealed class RoadGraph
 {
@@ -63,6 +65,9 @@ internal sealed class RoadGraph
 
     /// <summary>A turn is slow and swings wide; a straight run this much longer is as good.</summary>
     public const float TurnCost = 40f;
+
+    /// <summary>A run behind the traffic, at its pace and through its queues at the lights, counts this many times over.</summary>
+    public const float BusyFactor = 2.5f;
 
     private const float RailwayCost = 2000f;
     private const float RailwayZ = 470f;
@@ -73,11 +78,13 @@ internal sealed class RoadGraph
     private readonly Crossing[] nodes = CityLayout.Crossings;
     private readonly int[,] next;
     private readonly float[,] length;
+    private readonly bool[,] busy;
 
     public RoadGraph()
     {
         next = new int[nodes.Length, 4];
         length = new float[nodes.Length, 4];
+        busy = new bool[nodes.Length, 4];
         for (var i = 0; i < nodes.Length; i++)
         {
             for (var h = 0; h < 4; h++)
@@ -91,6 +98,7 @@ internal sealed class RoadGraph
                 var j = Neighbour(i, heading);
                 next[i, h] = j;
                 length[i, h] = j < 0 ? 0f : Vector3.Distance(nodes[i].Position, nodes[j].Position);
+                busy[i, h] = j >= 0 && IsBusy(nodes[i].Position, nodes[j].Position, heading);
             }
         }
     }
@@ -209,7 +217,7 @@ internal sealed class RoadGraph
                     continue;
                 }
                 var penalty = nodes[node].Position.Z > RailwayZ || nodes[j].Position.Z > RailwayZ ? RailwayCost : 0f;
-                Push(j, heading2, c + turn + edgeLength + penalty, state);
+                Push(j, heading2, c + turn + edgeLength * (busy[node, h] ? BusyFactor : 1f) + penalty, state);
             }
         }
         if (bestState < 0)
@@ -278,6 +286,33 @@ internal sealed class RoadGraph
             }
         }
         return best;
+    }
+
+    /// <summary>Whether a traffic route runs along this stretch the same way.</summary>
+    private static bool IsBusy(Vector3 from, Vector3 to, Heading heading)
+    {
+        var mid = (from + to) * 0.5f;
+        foreach (var route in TrafficPlan.RoadRoutes)
+        {
+            var turns = route.Turns;
+            for (var k = 0; k < turns.Length; k++)
+            {
+                var a = turns[k];
+                var b = turns[(k + 1) % turns.Length];
+                if (DrivingLine.HeadingBetween(a, b, heading) != heading)
+                {
+                    continue;
+                }
+                var along = heading.Vector();
+                var s = Vector3.Dot(mid - a, along);
+                var across = (mid - a) - along * s;
+                if (across.Length() < 1f && s > 0f && s < Vector3.Distance(a, b))
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
     }
 
     private int Neighbour(int from, Heading heading)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Content.City;
 using Kestrune.Engine.Physics;
+using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
@@ -26,10 +27,17 @@ internal sealed class TestDriver
     /// <summary>A crossing at least this far ahead can take a new plan; nearer ones are kept as planned.</summary>
     private const int ReplanLead = 15;
 
-    /// <summary>Room kept to a vehicle ahead in the same lane.</summary>
-    private const float Gap = 5f;
+    /// <summary>
+    /// Standing this long while pressing on, or while waiting for crossing traffic, means the vehicle is wedged:
+    /// a traffic vehicle that has the player's vehicle in front of it waits, and so would the driver.
+    /// </summary>
+    private const float WedgedSeconds = 3f;
 
-    private static readonly string[] Obstacles = ["TrafficCar", "Train"];
+    /// <summary>Holding the brake this long backs off: half a second to stop, then reversing.</summary>
+    private const float BackOffSeconds = 2.5f;
+
+    /// <summary>Then standing still this long lets the traffic that waited go first.</summary>
+    private const float GiveWaySeconds = 3f;
 
     private readonly RoadGraph graph = new();
     private readonly InputController input;
@@ -39,13 +47,15 @@ internal sealed class TestDriver
     private float wheelBase;
     private float rearAxle;
     private float maxSteer;
-    private float nose;
-    private float halfWidth;
     private DrivingStyle style;
+    private TrafficSense? sense;
 
     private DrivingLine? line;
     private Transform? plannedFor;
     private int index;
+    private float wedged;
+    private float backingOff;
+    private float givingWay;
 
     public TestDriver(InputController input) => this.input = input;
 
@@ -57,6 +67,9 @@ internal sealed class TestDriver
 
     /// <summary>Set while the vehicle is stopped at a goal waiting for the scene or the next waypoint.</summary>
     public bool AtGoal { get; private set; }
+
+    /// <summary>Times the vehicle backed off after being wedged.</summary>
+    public int BackOffs { get; private set; }
 
     public void Tick()
     {
@@ -102,14 +115,17 @@ internal sealed class TestDriver
         rearAxle = AxleZ(physics.backWheels);
         wheelBase = MathF.Max(1f, front - rearAxle);
         maxSteer = physics.maxSteeringAngle;
-        var chassis = current.GetComponent<BoxCollider>();
-        nose = chassis is null ? 2.5f : chassis.center.Z + chassis.size.Z * 0.5f;
-        halfWidth = chassis is null ? 1f : chassis.size.X * 0.5f;
         var minRadius = wheelBase / MathF.Tan(maxSteer * MathF.PI / 180f);
         var cruise = MathF.Min(0.85f * physics.maxSpeed, 22f);
         style = new DrivingStyle(Math.Clamp(1.3f * minRadius, 8f, 13f), cruise, 3f, 2.5f);
+        var chassis = current.GetComponent<BoxCollider>();
+        var nose = chassis is null ? 2.5f : chassis.center.Z + chassis.size.Z * 0.5f;
+        sense = new TrafficSense(current.transform, nose, chassis is null ? 1f : chassis.size.X * 0.5f, style.Braking);
         line = null;
         plannedFor = null;
+        wedged = 0f;
+        backingOff = 0f;
+        givingWay = 0f;
     }
 
     private void Plan(Transform target)
@@ -191,6 +207,32 @@ internal sealed class TestDriver
 
     private void Follow(DrivingLine path)
     {
+        // Wedged in front of a traffic vehicle that waits for the player: back off, then let it go first.
+        var dt = Time.deltaTime;
+        if (backingOff > 0f)
+        {
+            backingOff -= dt;
+            input.horizontal = 0f;
+            input.BrakeDown();
+            return;
+        }
+        if (givingWay > 0f)
+        {
+            givingWay -= dt;
+            Hold();
+            return;
+        }
+        var standing = MathF.Abs(Forward()) < 0.3f;
+        wedged = standing && (input.vertical > 0f || sense!.Yielding) ? wedged + dt : 0f;
+        if (wedged > WedgedSeconds)
+        {
+            wedged = 0f;
+            backingOff = BackOffSeconds;
+            givingWay = GiveWaySeconds;
+            BackOffs++;
+            return;
+        }
+
         var t = car!.transform;
         var position = RearAxlePosition();
         index = path.Nearest(position, index);
@@ -207,7 +249,7 @@ internal sealed class TestDriver
         // Keep to the speed allowed a little ahead, so the brakes come on in time, and behind whoever is in front.
         var allowed = path.SpeedAt(index + 2);
         AtGoal = allowed <= 0f && index >= path.GoalIndex - 3;
-        allowed = MathF.Min(allowed, FollowingSpeed(aim, forward));
+        allowed = MathF.Min(allowed, sense!.Limit(aim, forward));
         if (allowed <= 0f || forward > allowed + Hysteresis)
         {
             if (forward > Standstill)
@@ -229,49 +271,18 @@ internal sealed class TestDriver
         }
     }
 
-    /// <summary>
-    /// The speed that still stops short of a traffic vehicle or train ahead going the same way. Crossing traffic
-    /// waits for the player's vehicle by itself, so it is not waited for here, or both would wait for ever.
-    /// </summary>
-    private float FollowingSpeed(Vector3 aim, float forward)
-    {
-        var t = car!.transform;
-        var range = Gap + 4f + forward * forward / (2f * style.Braking);
-        var heading = t.forward;
-        var towardsAim = aim - t.position;
-        towardsAim.Y = 0f;
-        towardsAim = towardsAim.LengthSquared() > 1f ? Vector3.Normalize(towardsAim) : heading;
-        var nearest = float.MaxValue;
-        for (var side = -1; side <= 1; side++)
-        {
-            var origin = t.TransformPoint(new Vector3(side * halfWidth * 0.7f, 1f, nose + 0.3f));
-            nearest = MathF.Min(nearest, Probe(origin, heading, range, heading));
-            nearest = MathF.Min(nearest, Probe(origin, towardsAim, range, heading));
-        }
-        return nearest == float.MaxValue ? float.MaxValue : MathF.Sqrt(2f * style.Braking * MathF.Max(0f, nearest - Gap));
-    }
-
-    private static float Probe(Vector3 origin, Vector3 direction, float range, Vector3 heading)
-    {
-        if (!PhysicsQuery.Raycast(origin, direction, out var hit, range) || hit.collider is null)
-        {
-            return float.MaxValue;
-        }
-        var other = hit.collider.gameObject;
-        if (Array.IndexOf(Obstacles, other.tag) < 0)
-        {
-            return float.MaxValue;
-        }
-        var along = Vector3.Dot(other.transform.forward, heading);
-        return other.CompareTag("Train") || along > 0.7f ? hit.distance : float.MaxValue;
-    }
-
+    /// <summary>Stands still: brakes a forward roll, and stops a backward one with a touch of gas.</summary>
     private void Hold()
     {
         input.horizontal = 0f;
-        if (Forward() > Standstill)
+        var forward = Forward();
+        if (forward > Standstill)
         {
             input.BrakeDown();
+        }
+        else if (forward < -Standstill)
+        {
+            input.GasDown();
         }
         else
         {

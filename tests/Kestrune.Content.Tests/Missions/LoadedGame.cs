@@ -17,15 +17,12 @@ internal sealed class LoadedGame
         GameContent.Load(Host.Loop);
         var root = Root(MissionContent.RootName);
         Manager = root.GetComponent<MissionManager>()!;
-        TemporaryStart = root.GetComponent<TemporaryStart>()!;
         Arrow = Root(MissionContent.ArrowName).GetComponent<MissionArrow>()!;
     }
 
     public HeadlessHost Host { get; }
 
     public MissionManager Manager { get; }
-
-    public TemporaryStart TemporaryStart { get; }
 
     public MissionArrow Arrow { get; }
 

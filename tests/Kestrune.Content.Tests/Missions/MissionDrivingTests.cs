@@ -20,16 +20,17 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
     private const float MaxMissionSeconds = 600f;
 
     [Fact]
-    public void TheTemporaryStartPlacesATaxiAndTheArrowRidesAboveItTowardsTheWaypoint()
+    public void AMissionPlacesItsVehicleAtADrawableStartAndTheArrowRidesAboveItTowardsTheWaypoint()
     {
         var game = new LoadedGame(11);
         var taxi = game.Manager.mission.Single(m => m.missionType == CarType.Taxi);
-        Assert.Null(game.Game.currentCar);
-
         game.Host.Step(Frame);
+        Assert.Null(game.Game.currentCar);
+        Assert.False(game.Arrow.arrow.activeInHierarchy);
+
+        game.Manager.NewMission(nameof(CarType.Taxi), false, 0);
         var car = game.Game.currentCar!;
         Assert.Equal(CarType.Taxi, car.GetComponent<CarPhysics>()!.carType);
-        Assert.False(game.TemporaryStart.enabled);
         var start = taxi.startPoint[..^1].Single(p => Vector3.Distance(p.transform.position, car.transform.position) < 0.01f);
         var check = taxi.checkPoint.Single(c => c.gameObject.activeSelf);
         Assert.True(Vector3.Distance(start.transform.position, check.transform.position) >= MissionManager.MinimumLeg);
@@ -78,7 +79,6 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
         var rate = MissionTable.Types.Single(t => t.carType == type).expMultipler;
         var before = LevelSystem.GetExp();
 
-        // The taxi of the temporary start gives way to this mission.
         game.Manager.NewMission(type.ToString(), false, contractId);
         var car = game.Game.currentCar!;
         Assert.Equal(type, car.GetComponent<CarPhysics>()!.carType);
@@ -138,7 +138,7 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
 
         output.WriteLine(
             $"{type}: {seconds:0.0} game s for {entry.Distance:0} units ({check.name} then {end.name}), " +
-            $"{gain} EXP at tier {contractId}, level {level} -> {LevelSystem.GetLevel()}; {driver.Plans} plans, {wall.ElapsedMilliseconds} ms");
+            $"{gain} EXP at tier {contractId}, level {level} -> {LevelSystem.GetLevel()}; {driver.Plans} plans, {driver.BackOffs} back-offs, {wall.ElapsedMilliseconds} ms");
     }
 
     /// <summary>The EXP total at which level <paramref name="level"/> ends: 625 × level².</summary>
