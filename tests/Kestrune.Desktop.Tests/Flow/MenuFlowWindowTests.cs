@@ -34,8 +34,7 @@ public sealed class MenuFlowWindowTests : IDisposable
         Launch("first", w =>
         {
             w.WaitFor("title", Title);
-            w.Click(640, 600);
-            w.WaitFor("registration", Registration);
+            w.Until("registration", Registration, () => w.Click(640, 600));
             w.Type("Ayla");
             w.Click(510, 424);
             w.Click(792, 534);
@@ -69,9 +68,8 @@ public sealed class MenuFlowWindowTests : IDisposable
         Launch("second", w =>
         {
             w.WaitFor("title again", Title);
-            w.Key("space");
             // No registration this time, and the slot started before still waits.
-            w.WaitFor("menu again", Menu.Without("first slot ready", 130, 398, Accent).And("second slot ready", 384, 398, Accent));
+            w.Until("menu again", Menu.Without("first slot ready", 130, 398, Accent).And("second slot ready", 384, 398, Accent), () => w.Key("space"));
         });
         Assert.DoesNotContain("[error]", Log);
     }

@@ -59,7 +59,7 @@ internal sealed class WindowDriver
     public void Key(string key)
     {
         Run("xdotool", "keydown", key);
-        Thread.Sleep(150);
+        Thread.Sleep(200);
         Run("xdotool", "keyup", key);
         Thread.Sleep(80);
     }
@@ -97,6 +97,25 @@ internal sealed class WindowDriver
                 throw new Xunit.Sdk.XunitException($"{name}: {problem} (see {LastShot})");
             }
             Thread.Sleep(300);
+        }
+    }
+
+    /// <summary>
+    /// Does something until the screen shows its effect: a press made while the game is busy loading can fall
+    /// between two frames and go unseen, so it is made again. Only for actions that are harmless to repeat.
+    /// </summary>
+    public PngImage Until(string name, Screen expected, Action act, int attempts = 5)
+    {
+        for (var i = 1; ; i++)
+        {
+            act();
+            try
+            {
+                return WaitFor(name, expected, seconds: i == attempts ? 20 : 3);
+            }
+            catch (Xunit.Sdk.XunitException) when (i < attempts)
+            {
+            }
         }
     }
 
