@@ -64,6 +64,44 @@ public sealed class MenuFlowTests
         Assert.False(bar.x2Button!.activeSelf || bar.nothanks!.activeSelf);
     }
 
+    [Theory]
+    [InlineData(true, RewardedResult.Finished, true)]
+    [InlineData(true, RewardedResult.Skipped, false)]
+    [InlineData(false, RewardedResult.Finished, false)]
+    public void The_double_button_counts_the_gain_up_again_only_for_a_video_watched_to_the_end(bool videoReady, RewardedResult result, bool doubled)
+    {
+        var game = new MenuGame();
+        DB.SetString(Keys.Name, "Deniz");
+        game.Press(Key.Space);
+        game.Click(game.FindAll<ButtonReferance>()[1].button!);
+        var before = LevelSystem.GetExp();
+        game.Missions.MissionCompleted();
+        var bar = game.Find<LevelBar>();
+        Assert.True(game.Host.RunUntil(() => bar.x2Button!.activeSelf, 4f, MenuGame.Frame));
+        var gain = LevelSystem.GetExp() - before;
+        var adverts = (ScriptedAdvertProvider)game.Host.Services.Adverts;
+        adverts.SetRewardedReady(AdvertSettings.DefaultPlacement, videoReady);
+        adverts.NextRewardedResult = result;
+
+        game.Click(bar.x2Button!.GetComponent<Button>()!);
+        Assert.True(game.Host.RunUntil(() => game.Shown() == "MenuPanel", 5f, MenuGame.Frame), game.Shown());
+
+        // Each count-up may end a frame's step past its target.
+        var total = LevelSystem.GetExp() - before;
+        if (doubled)
+        {
+            Assert.InRange(total, 2 * gain - gain / 10 - 1, 2 * gain + gain / 10 + 1);
+        }
+        else
+        {
+            Assert.Equal(gain, total);
+        }
+        Assert.False(bar.x2Button.activeSelf || bar.nothanks!.activeSelf);
+        // The decline never came up for this mission.
+        game.Host.RunFor(2.5f, MenuGame.Frame);
+        Assert.False(bar.nothanks.activeSelf);
+    }
+
     [Fact]
     public void A_second_launch_goes_from_the_title_to_the_menu_with_the_slots_as_they_were()
     {
