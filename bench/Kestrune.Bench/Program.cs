@@ -30,6 +30,7 @@ public static class Program
             --size WxH         window size (default 1280x720)
             --seed N           random seed (default 1)
             --no-xvfb          use the current DISPLAY instead of starting a virtual one
+            --screenshot FILE  write the last frame to FILE (.png), to see what was measured
 
           micro    BenchmarkDotNet micro-benchmarks: GetPoint, GetPathId, the trigger pass, a wheel step,
                    the audio mix of 64 sources; options go to BenchmarkDotNet (for example --filter '*Mix*',

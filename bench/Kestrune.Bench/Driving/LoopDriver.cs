@@ -5,6 +5,7 @@ using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Bench.Driving;
@@ -14,7 +15,7 @@ namespace Kestrune.Bench.Driving;
 /// slows for the corners and brakes for whatever stands in front.
 /// </summary>
 /// <remarks>
-/// It starts a taxi mission, then touches only what a player touches, the input controller's gas, brake and steering
+/// It taps the title screen and starts a taxi mission, then touches only what a player touches, the input controller's gas, brake and steering
 /// value (keyboard scheme); it moves the vehicle onto the loop when it stands elsewhere, as the mission places it. Call <see cref="Tick"/> before
 /// every frame; it allocates nothing once the vehicle is on the loop.
 /// </remarks>
@@ -25,6 +26,7 @@ internal sealed class LoopDriver
     private const float Standstill = 0.4f;
     private const float Hysteresis = 0.6f;
     private const float OffLoop = 12f;
+    private const double MenuPause = 1.0;
     private const float SightHeight = 0.8f;
 
     /// <summary>Ticks of gas without moving before the driver backs off whatever it is wedged against.</summary>
@@ -41,7 +43,8 @@ internal sealed class LoopDriver
     private float maxSteer = 35f;
     private int index;
     private Vector3 lastPosition;
-    private bool began;
+    private int step;
+    private double missionAt;
     private int stuck;
     private int reversing;
 
@@ -75,11 +78,9 @@ internal sealed class LoopDriver
         {
             return;
         }
-        if (!began)
+        if (!StartedAsAPlayer())
         {
-            // As a player would: a taxi mission from the board, which closes the menu and places the taxi.
-            began = true;
-            MissionManager.Instance?.NewMission(Vehicle, false, 0);
+            return;
         }
         var current = game.currentCar;
         if (!current.IsAlive())
@@ -106,6 +107,40 @@ internal sealed class LoopDriver
         Driven += Vector2.Distance(new Vector2(position.X, position.Z), new Vector2(lastPosition.X, lastPosition.Z));
         lastPosition = position;
         Follow(input);
+    }
+
+    /// <summary>As a returning player: a tap on the title screen, and a moment later a taxi mission from the board.</summary>
+    /// <remarks>The mission closes the menu and places the taxi; the pause lets the menu open first, so it does not open over the drive.</remarks>
+    private bool StartedAsAPlayer()
+    {
+        if (step == 0)
+        {
+            step = 1;
+            if (DB.GetString(Keys.Name, "*") == "*")
+            {
+                // Registered before: the tap leads to the menu, not to the registration form.
+                DB.SetString(Keys.Name, "Bench");
+            }
+            foreach (var root in loop.Scenes.ActiveScene.RootObjects)
+            {
+                foreach (var title in root.GetComponentsInChildren<FirstScreen>())
+                {
+                    title.Tap();
+                }
+            }
+            missionAt = loop.Time.UnscaledTime + MenuPause;
+            return false;
+        }
+        if (step == 1)
+        {
+            if (loop.Time.UnscaledTime < missionAt)
+            {
+                return false;
+            }
+            step = 2;
+            MissionManager.Instance?.NewMission(Vehicle, false, 0);
+        }
+        return true;
     }
 
     private void Place(GameManager game)

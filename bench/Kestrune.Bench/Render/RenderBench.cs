@@ -22,6 +22,7 @@ internal static class RenderBench
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var (width, height) = ParseSize(args.Text("--size") ?? "1280x720");
         var noXvfb = args.Flag("--no-xvfb");
+        var screenshot = args.Text("--screenshot");
         args.RequireEmpty();
 
         var child = new List<string>(SelfCommand())
@@ -29,6 +30,10 @@ internal static class RenderBench
             RenderChild.Mode, "--frames", $"{frames}", "--empty-frames", $"{emptyFrames}",
             "--width", $"{width}", "--height", $"{height}", "--seed", $"{seed}",
         };
+        if (screenshot is not null)
+        {
+            child.AddRange(["--screenshot", Path.GetFullPath(screenshot)]);
+        }
         string program;
         if (noXvfb)
         {

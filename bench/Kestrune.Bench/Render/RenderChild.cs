@@ -20,6 +20,7 @@ internal static class RenderChild
         var width = args.Int("--width", 1280);
         var height = args.Int("--height", 720);
         var seed = args.Int("--seed", 1, min: int.MinValue);
+        var screenshot = args.Text("--screenshot");
         args.RequireEmpty();
 
         var empty = MeasureEmptyFrames(width, height, emptyFrames);
@@ -34,7 +35,15 @@ internal static class RenderChild
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
         {
-            var options = new LaunchOptions { Width = width, Height = height, Frames = frames, Seed = seed, ProfileDirectory = profile.FullName };
+            var options = new LaunchOptions
+            {
+                Width = width,
+                Height = height,
+                Frames = frames,
+                Seed = seed,
+                ProfileDirectory = profile.FullName,
+                ScreenshotFile = screenshot is null ? null : Path.GetFullPath(screenshot),
+            };
             var exit = DesktopApp.Run(options, loop =>
             {
                 GameContent.Load(loop);
