@@ -37,7 +37,21 @@ internal static class SimBench
                 + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
         }
         Report(results);
-        return results.Exists(r => r.Errors > 0) ? 1 : 0;
+        var broken = false;
+        foreach (var r in results)
+        {
+            if (r.Errors > 0)
+            {
+                Console.Error.WriteLine($"sim x{r.Density}: {r.Errors} hooks threw; the figures are not of the game as it runs.");
+                broken = true;
+            }
+            if (r.Driven < 1f)
+            {
+                Console.Error.WriteLine($"sim x{r.Density}: the taxi never moved; the figures are not of driving.");
+                broken = true;
+            }
+        }
+        return broken ? 1 : 0;
     }
 
     private static void Report(List<CityRunResult> results)
