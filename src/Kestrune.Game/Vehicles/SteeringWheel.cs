@@ -11,7 +11,6 @@ namespace Kestrune.Game.Vehicles;
 public sealed class SteeringWheel : Behaviour
 {
     private const float DeadZone = 20f;
-    private const float MinSensivity = 0.05f;
 
     public Graphic? UI_Element;
     public RectTransform? rectT;
@@ -50,7 +49,7 @@ public sealed class SteeringWheel : Behaviour
         trigger.AddListener(EventTriggerType.PointerDown, press);
         trigger.AddListener(EventTriggerType.Drag, drag);
         trigger.AddListener(EventTriggerType.PointerUp, release);
-        controlSensvity = MathF.Max(MinSensivity, DB.GetFloat(Keys.ControlSensivity, 0.5f));
+        controlSensvity = InputController.Sensitivity(DB.GetFloat(Keys.ControlSensivity, 0.5f));
     }
 
     protected override void OnDisable()

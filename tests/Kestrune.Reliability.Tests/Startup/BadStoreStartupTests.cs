@@ -52,12 +52,13 @@ public sealed class BadStoreStartupTests : IDisposable
 
         var game = new HeadlessGame(profile.Path, seed: 3);
         game.Run(3f);
-        Assert.True(game.DriveATaxi() > 1f);
-        game.AssertSoundIsSound();
 
         Assert.Equal(1, LevelSystem.GetLevel());
         Assert.Equal(625, LevelSystem.GetExp());
+        // No player is registered: the title leads to the registration.
         Assert.Equal("*", DB.GetString(Keys.Name, "*"));
+        Assert.True(game.DriveATaxi() > 1f);
+        game.AssertSoundIsSound();
         var aside = game.Store.SetAsidePath;
         Assert.NotNull(aside);
         Assert.Equal(1, game.LinesAbout(game.Paths.PrefsFile));

@@ -23,7 +23,14 @@ internal sealed class HeadlessGame
         Host.Services.Preferences = Store;
         beforeLoad?.Invoke(Host);
         GameContent.Load(Host.Loop);
+        Interface = FindRoot(Content.UI.GameInterface.RootName);
+        Tours = new Tours(Host, Interface);
     }
+
+    /// <summary>The root of the game's interface canvas.</summary>
+    public GameObject Interface { get; }
+
+    public Tours Tours { get; }
 
     public ConfigPaths Paths { get; }
 
@@ -41,6 +48,10 @@ internal sealed class HeadlessGame
     /// </summary>
     public float DriveATaxi(float seconds = 3f)
     {
+        if (!Tours.Reach("MenuPanel"))
+        {
+            throw new InvalidOperationException("the menu could not be reached from " + Tours.Topmost());
+        }
         MissionManager.Instance.NewMission("Taxi", false, 0);
         var car = GameManager.Instance.currentCar;
         if (!car.IsAlive())
@@ -53,6 +64,9 @@ internal sealed class HeadlessGame
         input.RightDown();
         Host.Input.Press(Engine.Input.Key.W);
         Host.Input.Press(Engine.Input.Key.D);
+        // The driving screen comes up a quarter second after the start.
+        Run(0.5f);
+        TurnTheWheel(input.steeringWheel);
         for (var t = 0f; t < seconds; t += Frame)
         {
             Host.Step(Frame);
@@ -70,6 +84,29 @@ internal sealed class HeadlessGame
         return Vector3.Distance(start, car.transform.position);
     }
 
+    /// <summary>When the on-screen wheel is up, the pointer turns it a quarter clockwise and lets go, so it springs back while driving.</summary>
+    private void TurnTheWheel(Game.Vehicles.SteeringWheel? wheel)
+    {
+        if (!wheel.IsAlive() || !wheel.isActiveAndEnabled || wheel.UI_Element is null)
+        {
+            return;
+        }
+        var corners = new Vector2[4];
+        wheel.UI_Element.rectTransform.GetScreenCorners(corners);
+        var centre = (corners[0] + corners[2]) * 0.5f;
+        var radius = MathF.Abs(corners[2].X - corners[0].X) * 0.4f;
+        Host.Input.PointerDown(centre + new Vector2(0f, -radius));
+        Host.Step(Frame);
+        for (var i = 1; i <= 10; i++)
+        {
+            var a = i * MathF.PI / 20f;
+            Host.Input.PointerPosition = centre + radius * new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            Host.Step(Frame);
+        }
+        Host.Input.PointerUp(Host.Input.PointerPosition);
+        Host.Step(Frame);
+    }
+
     /// <summary>Mixes a tenth of a second of the game's sound; every sample must be a number within full scale.</summary>
     public void AssertSoundIsSound()
     {
@@ -82,6 +119,18 @@ internal sealed class HeadlessGame
                 throw new InvalidOperationException($"the mix holds {sample}");
             }
         }
+    }
+
+    public GameObject FindRoot(string name)
+    {
+        foreach (var root in Host.Loop.Scenes.ActiveScene.RootObjects)
+        {
+            if (root.name == name)
+            {
+                return root;
+            }
+        }
+        throw new InvalidOperationException($"no root object '{name}'");
     }
 
     /// <summary>Log lines that mention <paramref name="text"/>.</summary>
