@@ -155,7 +155,8 @@ internal sealed class Tours(HeadlessHost host, GameObject ui)
         host.Step(Frame);
     }
 
-    private void Click(string name)
+    /// <summary>Clicks the middle of the first object of that name in the interface.</summary>
+    public void Click(string name)
     {
         foreach (var t in ui.GetComponentsInChildren<Transform>())
         {
