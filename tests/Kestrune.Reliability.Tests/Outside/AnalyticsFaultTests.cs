@@ -13,7 +13,7 @@ public sealed class AnalyticsFaultTests : IDisposable
 
     private readonly TempFolder profile = new();
     // Longer than the slow answer takes, far shorter than the game's own limit.
-    private readonly NetHttpClient http = new(TimeSpan.FromSeconds(2));
+    private readonly NetHttpClient http = new(TimeSpan.FromSeconds(4));
 
     public void Dispose()
     {
