@@ -10,7 +10,7 @@ namespace Kestrune.Content.Missions;
 public sealed class ArrowFollower : Behaviour
 {
     /// <summary>Gap between the vehicle's roof and the arrow.</summary>
-    public const float Clearance = 1.6f;
+    public const float Clearance = 1.5f;
 
     /// <summary>Shown while a vehicle is placed; the arrow inside it is shown and hidden by navigation.</summary>
     public GameObject holder = null!;

@@ -18,7 +18,7 @@ internal static class EffectTemplates
     public const float SmokeRate = 15f;
 
     /// <summary>Length of the jet's visible stream, about the way from the engine's roof to a building's front.</summary>
-    public const float JetLength = 9f;
+    public const float JetLength = 8f;
 
     private static readonly Color FlameCore = new(1f, 0.86f, 0.3f);
     private static readonly Color FlameOuter = new(0.98f, 0.42f, 0.08f);

@@ -108,15 +108,21 @@ public static class MissionContent
         return missionArrow;
     }
 
-    /// <summary>A flat arrow pointing along +z: a shaft and a head, green on top and darker below.</summary>
+    /// <summary>
+    /// A thick arrow pointing along +z, dipped nose-down so that the chase camera, a little above and behind,
+    /// sees its top face rather than its edge: bright on top, darker on the sides.
+    /// </summary>
     private static Mesh ArrowMesh()
     {
         var b = new MeshBuilder();
-        var top = new Color(0.2f, 0.9f, 0.3f);
+        var top = new Color(0.25f, 0.95f, 0.35f);
         var side = new Color(0.1f, 0.55f, 0.18f);
-        b.AddBox(new Vector3(0f, 0f, -0.35f), new Vector3(0.5f, 0.2f, 1.3f), top);
-        Vector3 tip = new(0f, 0.1f, 1.3f), left = new(-0.75f, 0.1f, 0.3f), right = new(0.75f, 0.1f, 0.3f);
-        var down = new Vector3(0f, -0.2f, 0f);
+        var dip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), dip);
+        const float half = 0.2f;
+        b.AddBox(P(0f, 0f, -0.5f), new Vector3(0.7f, 2f * half, 1.6f), top, dip);
+        Vector3 tip = P(0f, half, 1.5f), left = P(-0.95f, half, 0.3f), right = P(0.95f, half, 0.3f);
+        var down = Vector3.Transform(new Vector3(0f, -2f * half, 0f), dip);
         b.AddTriangle(tip, right, left, top);
         b.AddTriangle(tip + down, left + down, right + down, side);
         b.AddQuad(left + down, tip + down, tip, left, side);

@@ -44,16 +44,17 @@ internal static class MissionTable
     {
         new(CarType.Taxi,
             [K(-80f, -27f), K(-108f, -27f), K(-228f, 453f), K(-60f, -27f)],
-            With(Moved(CityLayout.Addresses, 6, K(-180f, 333f)), K(-433f, 320f)),
+            With(Moved(CityLayout.Addresses, 6, K(-180f, 333f)), K(-300f, 213f)),
             0f,
-            With(Moved(CityLayout.Addresses, 6, K(-180f, 333f)), K(-433f, 320f)),
+            With(Moved(CityLayout.Addresses, 6, K(-180f, 333f)), K(-300f, 213f)),
             2.5f),
         new(CarType.Bus,
             [K(-493f, 60f), K(-440f, 93f), K(-387f, 20f), K(-440f, -13f), K(-460f, 93f)],
             With(Moved(CityLayout.BusStops, 2, K(93f, 60f)), K(-253f, -320f)),
             0f,
             With(Moved(CityLayout.BusStops, 2, K(93f, 60f)), K(-253f, -320f)),
-            1.5f),
+            // In front of the shelter at the back of the pavement.
+            0.5f),
         new(CarType.Ambulance,
             [K(160f, 347f), K(107f, 400f), K(213f, 400f), K(160f, 453f), K(130f, 347f)],
             With(Moved(CityLayout.AccidentSites, 1, K(-180f, -253f)), K(-320f, -267f)),
@@ -63,7 +64,8 @@ internal static class MissionTable
         new(CarType.Fire,
             [K(-387f, -320f), K(-418f, -373f), K(-387f, -300f), K(-430f, -373f), K(-387f, -340f)],
             With(Stops(CityLayout.BurningBuildings), K(70f, -13f)),
-            4.5f,
+            // Just short of the building's front, so the flames stand before its wall, not inside it.
+            1.2f,
             [K(-387f, -320f), K(-418f, -373f), K(-387f, -300f), K(-430f, -373f)],
             3f),
         new(CarType.Police,
@@ -82,9 +84,9 @@ internal static class MissionTable
         new(CarType.Truck,
             [.. Stops(CityLayout.Warehouses), K(-13f, -340f)],
             With(Stops(CityLayout.Shops), K(107f, -50f)),
-            2.5f,
+            1.2f,
             [.. Stops(CityLayout.Warehouses), K(-13f, -340f)],
-            4f),
+            1.2f),
     };
 
     /// <summary>The set of one type; every road type has one.</summary>

@@ -143,6 +143,22 @@ public sealed class MissionDataTests(MissionDataTests.Scene scene) : IClassFixtu
         }
     }
 
+    /// <summary>A fire inside a wall cannot be seen, and a waiting figure inside a tree or a shelter looks wrong.</summary>
+    [Fact]
+    public void EverySceneSpotStandsClearOfTheCitysSolids()
+    {
+        var solids = CityBuilder.Assemble().Solids;
+        foreach (var entry in Game.Manager.mission)
+        {
+            foreach (var point in entry.checkPoint.Concat(entry.endPoint))
+            {
+                var spot = point.point.position + new Vector3(0f, 1f, 0f);
+                var inside = solids.Where(b => Inside(b, spot, 0.4f)).Select(b => b.Center).ToArray();
+                Assert.True(inside.Length == 0, $"{point.name}'s spot at {spot} is inside a solid at {string.Join(", ", inside)}");
+            }
+        }
+    }
+
     [Fact]
     public void TheAreasRunNwSwNeSeThenTheIslandAndLeadOverTheBridge()
     {
@@ -196,6 +212,13 @@ public sealed class MissionDataTests(MissionDataTests.Scene scene) : IClassFixtu
         Assert.NotNull(figure.GetComponent<Character>());
         Assert.True(figure.GetComponent<BoxCollider>()?.isTrigger, $"{template.Name} cannot touch the vehicle");
         Assert.True(figure.GetComponentsInChildren<Kestrune.Engine.Rendering.MeshFilter>().Length > 0);
+    }
+
+    private static bool Inside(SolidBox box, Vector3 p, float margin)
+    {
+        var local = Vector3.Transform(p - box.Center, Quaternion.Inverse(box.Rotation));
+        var half = box.Size * 0.5f + new Vector3(margin);
+        return MathF.Abs(local.X) < half.X && MathF.Abs(local.Y) < half.Y && MathF.Abs(local.Z) < half.Z;
     }
 
     private static Vector3[] Drawable(Vector3[] points) => points.Length == 1 ? points : points[..^1];
