@@ -19,13 +19,15 @@ namespace Kestrune.Reliability.Tests.Soak;
 /// after the warm-up.
 /// </summary>
 /// <remarks>
-/// By default a few minutes of game time; <c>KESTRUNE_SOAK_MINUTES=120 dotnet test tests/Kestrune.Reliability.Tests
-/// --filter FullyQualifiedName~SoakTests</c> runs the full two hours (the heap is reported at 10 and 120 minutes).
+/// By default eight minutes of game time (about half a minute here). The full two hours, about seven minutes here,
+/// with the heap and the scene reported every ten minutes:
+/// <c>KESTRUNE_SOAK_MINUTES=120 dotnet test tests/Kestrune.Reliability.Tests --filter FullyQualifiedName~SoakTests
+/// --logger "console;verbosity=detailed"</c>.
 /// </remarks>
 public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 {
     public const string MinutesVariable = "KESTRUNE_SOAK_MINUTES";
-    private const int DefaultMinutes = 6;
+    private const int DefaultMinutes = 8;
 
     /// <summary>One game second is a minute on the board, so a two-hour refill takes two minutes.</summary>
     private const double BoardClockFactor = 60;
@@ -50,6 +52,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         soak.LeaveTheTitle();
 
         var heap = new SortedDictionary<int, long>();
+        var census = new SortedDictionary<int, string>();
         long warmHeap = 0;
         for (var minute = 1; minute <= minutes; minute++)
         {
@@ -62,6 +65,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
             if (minute == warmUpMinutes || minute % 10 == 0 || minute == minutes)
             {
                 heap[minute] = Heap();
+                census[minute] = Census(game);
                 if (minute == warmUpMinutes)
                 {
                     warmHeap = heap[minute];
@@ -70,7 +74,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         }
 
         output.WriteLine($"{minutes} min of game time in {wall.Elapsed.TotalSeconds:F0} s: {soak.Report}");
-        output.WriteLine("managed heap: " + string.Join(", ", heap.Select(h => $"{h.Key} min {h.Value / 1048576.0:F1} MB")));
+        output.WriteLine("managed heap: " + string.Join(", ", heap.Select(h => $"{h.Key} min {h.Value / 1048576.0:F2} MB")));
+        foreach (var (minute, line) in census)
+        {
+            output.WriteLine($"  at {minute} min: {line}");
+        }
         var traffic = CountTraffic();
         output.WriteLine($"{traffic} traffic vehicles at the end; {game.Log.Lines.Count} log lines: " + string.Join(" | ", game.Log.Messages.Distinct().Take(8)));
 
@@ -79,7 +87,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(traffic > 0);
         // Flat: what grows past the warm-up is noise, not a leak of scene objects or buffers.
         var growth = heap[minutes] - warmHeap;
-        Assert.True(growth < Math.Max(8L << 20, warmHeap / 10), $"the heap grew by {growth / 1048576.0:F1} MB after the warm-up");
+        Assert.True(growth < Math.Max(2L << 20, warmHeap / 10), $"the heap grew by {growth / 1048576.0:F1} MB after the warm-up");
         Assert.Empty(game.Log.Errors);
 
         game.Host.Loop.Quit();
@@ -94,6 +102,14 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         GC.Collect();
         GC.WaitForPendingFinalizers();
         return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>What the scene holds, so that a growing heap can be told from a growing scene.</summary>
+    private static string Census(HeadlessGame game)
+    {
+        var loop = game.Host.Loop;
+        return $"{loop.Objects.BehaviourCount} behaviours, {loop.Scheduler.PendingCount} scheduled, "
+            + $"{Engine.Audio.AudioEngine.For(loop).SourceCount} sound sources, {Engine.Physics.PhysicsWorld.For(loop).BodyCount} bodies, {CountTraffic()} traffic vehicles";
     }
 
     private static int CountTraffic()
