@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
     private readonly List<MeshRenderer> found = new(1024);
+    private readonly List<ParticleEmitter> emitters = new(32);
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
     private GpuMesh[] chunkDraws = new GpuMesh[256];
@@ -37,6 +38,9 @@ internal sealed class SceneRenderer : IDisposable
 
     // A renderer whose material was cleared still shows its shape.
     internal static readonly Material Unset = new(Kestrune.Engine.Rendering.Color.White, "Unset");
+
+    // Every particle is one small unlit cube; many of them share this mesh and go out in instanced calls.
+    private static readonly Mesh ParticleMesh = BuildParticleMesh();
 
     private SceneRenderer(LitShader shader) => this.shader = shader;
 
@@ -150,7 +154,48 @@ internal sealed class SceneRenderer : IDisposable
             };
         }
         found.Clear();
+        CollectParticles(roots);
         tiles.EndFrame();
+    }
+
+    private void CollectParticles(IReadOnlyList<GameObject> roots)
+    {
+        for (var i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetComponentsInChildren(emitters);
+        }
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var emitter = emitters[e];
+            if (!emitter.isActiveAndEnabled)
+            {
+                continue;
+            }
+            var scale = Matrix4x4.CreateScale(emitter.size);
+            var particles = emitter.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                if (dynamicCount == dynamicDraws.Length)
+                {
+                    Array.Resize(ref dynamicDraws, dynamicDraws.Length * 2);
+                }
+                dynamicDraws[dynamicCount++] = new DynamicDraw
+                {
+                    Mesh = ParticleMesh,
+                    World = scale * Matrix4x4.CreateTranslation(particles[i].position),
+                    Color = emitter.ColorOf(particles[i]),
+                    Emissive = true,
+                };
+            }
+        }
+        emitters.Clear();
+    }
+
+    private static Mesh BuildParticleMesh()
+    {
+        var builder = new MeshBuilder();
+        builder.AddBox(Vector3.Zero, Vector3.One, Kestrune.Engine.Rendering.Color.White);
+        return builder.Build("Particle");
     }
 
     private void DrawTiles(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
