@@ -65,6 +65,8 @@ internal static class DrivingHudBuilder
         Ui.Button(view, Palette.Control, Palette.Circle, rig.NextCam);
         Ui.Icon(Ui.Fill(view, "Icon", 18f), SpriteShape.Camera, Palette.ControlIcon);
 
+        BuildSpeedometer(screen);
+
         if (keyboardHost)
         {
             var hint = Ui.Corner(screen, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 620f, 40f);
@@ -86,6 +88,19 @@ internal static class DrivingHudBuilder
         Ui.Hide(screen);
         pause.pausePanel = screen.gameObject;
         return screen.gameObject;
+    }
+
+    /// <summary>The speed at the bottom centre, between the steering and the pedals.</summary>
+    private static void BuildSpeedometer(RectTransform screen)
+    {
+        var holder = Ui.Fill(screen, "Speedometer");
+        var meter = holder.gameObject.AddComponent<Speedometer>();
+        var dial = Ui.Corner(holder, "Dial", new Vector2(0.5f, 0f), new Vector2(0f, 24f), 150f, 150f);
+        Ui.Box(dial, Palette.Control, Palette.Circle);
+        meter.valueText = Ui.Label(Ui.Centered(dial, "Value", 0f, 12f, 130f, 64f), "0", 56, Palette.ControlIcon, TextAnchor.MiddleCenter);
+        Ui.Label(Ui.Centered(dial, "Unit", 0f, -36f, 110f, 26f), "km/h", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        meter.dial = dial.gameObject;
+        dial.gameObject.SetActive(false);
     }
 
     /// <summary>A dark glass control that is held rather than clicked.</summary>

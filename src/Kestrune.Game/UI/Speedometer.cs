@@ -1,0 +1,58 @@
+using Kestrune.Engine.UI;
+using Kestrune.Game.Core;
+using Kestrune.Game.Vehicles;
+
+namespace Kestrune.Game.UI;
+
+/// <summary>The player's speed in km/h; the dial is hidden while no vehicle is placed.</summary>
+public sealed class Speedometer : Behaviour
+{
+    public GameObject? dial;
+    public Text? valueText;
+
+    private GameObject? car;
+    private CarPhysics? physics;
+    private int shown = -1;
+
+    /// <summary>The whole km/h shown for a speed in m/s.</summary>
+    public static int KilometresPerHour(float metresPerSecond) => (int)MathF.Round(MathF.Abs(metresPerSecond) * 3.6f);
+
+    public int Shown => shown;
+
+    protected override void Update()
+    {
+        var current = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        if (!current.IsAlive())
+        {
+            car = null;
+            physics = null;
+            SetVisible(false);
+            return;
+        }
+        if (!ReferenceEquals(current, car))
+        {
+            car = current;
+            physics = current!.GetComponent<CarPhysics>();
+        }
+        SetVisible(physics is not null);
+        if (physics is null)
+        {
+            return;
+        }
+        var kmh = KilometresPerHour(physics.speed);
+        // Built only when the number changes, so steady driving allocates nothing.
+        if (kmh != shown && valueText is not null)
+        {
+            valueText.text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            shown = kmh;
+        }
+    }
+
+    private void SetVisible(bool visible)
+    {
+        if (dial is not null && dial.activeSelf != visible)
+        {
+            dial.SetActive(visible);
+        }
+    }
+}
