@@ -33,8 +33,6 @@ public static class GameContent
         VehicleTemplates.Register(loop);
         ServicesBuilder.Build(loop);
         var missions = MissionContent.Build(loop, systems);
-        // Missions start from the menu's board now, not at scene start.
-        missions.TemporaryStart.enabled = false;
         GameInterface.Build(loop, systems, missions.Manager);
         // The free view behind the menus tours the traffic.
         systems.CameraRig.pathSystems = TrafficBuilder.Build(loop).Spawners;

@@ -17,8 +17,6 @@ public sealed class MissionScene
     public required MissionArea[] Areas { get; init; }
 
     public required MissionArrow Arrow { get; init; }
-
-    public required TemporaryStart TemporaryStart { get; init; }
 }
 
 /// <summary>The missions of the city: manager and tables, points, figures and effects, navigation areas and arrow.</summary>
@@ -42,7 +40,6 @@ public static class MissionContent
             missions[i] = MissionPoints.Build(set, templates[set.Type], group);
         }
         manager.mission = missions;
-        var start = root.AddComponent<TemporaryStart>();
 
         var areasRoot = NavigationAreas.Build(out var areas);
         systems.Navigation.missionArea = areas;
@@ -51,7 +48,7 @@ public static class MissionContent
         loop.Objects.AddRoot(areasRoot);
         loop.Objects.AddRoot(arrow.gameObject);
         loop.Objects.AddRoot(root);
-        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow, TemporaryStart = start };
+        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow };
     }
 
     /// <summary>Registers the figure and effect templates and returns each type's checkpoint list.</summary>
