@@ -71,7 +71,8 @@ internal static class DrivingHudBuilder
         {
             var hint = Ui.Corner(screen, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 620f, 40f);
             Ui.Box(hint, Palette.Control, Palette.Pill);
-            Ui.Label(Ui.Fill(hint, "Text", 8f), "W A S D drive   ·   C view   ·   Esc pause", Palette.Small, Palette.ControlIcon, TextAnchor.MiddleCenter);
+            Ui.Label(Ui.Fill(hint, "Text", 8f), "W A S D drive   ·   C view   ·   Esc pause   ·   F1 help", Palette.Small, Palette.ControlIcon, TextAnchor.MiddleCenter);
+            BuildControlsHelp(screen, pause);
         }
         screen.gameObject.SetActive(false);
         return screen.gameObject;
@@ -102,6 +103,39 @@ internal static class DrivingHudBuilder
         meter.dial = dial.gameObject;
         dial.gameObject.SetActive(false);
     }
+
+    /// <summary>The keys, in a card at the centre that leaves the corners' controls free.</summary>
+    private static void BuildControlsHelp(RectTransform screen, PauseMenu pause)
+    {
+        var holder = Ui.Fill(screen, "ControlsHelp");
+        var help = holder.gameObject.AddComponent<ControlsHelp>();
+        help.pauseMenu = pause;
+        var card = Ui.Centered(holder, "HelpCard", 0f, 30f, 440f, 370f);
+        Ui.Box(card, Palette.Backdrop, Palette.Soft);
+        Ui.Label(card, "Title", 24f, 16f, 392f, 40f, "Controls", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        var y = 64f;
+        foreach (var (keys, action) in HelpRows)
+        {
+            Ui.Label(card, "Keys", 28f, y, 190f, 30f, keys, Palette.Body, Palette.Accent);
+            Ui.Label(card, "Action", 226f, y, 190f, 30f, action, Palette.Body, Palette.Text);
+            y += 34f;
+        }
+        Ui.Label(card, "Hint", 24f, y + 4f, 392f, 26f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        help.overlay = card.gameObject;
+        card.gameObject.SetActive(false);
+    }
+
+    private static readonly (string Keys, string Action)[] HelpRows =
+    [
+        // Arrows spelled out: the font holds no arrow glyphs.
+        ("W / Up", "gas"),
+        ("S / Down", "brake"),
+        ("A D / Left Right", "steer"),
+        ("C", "change view"),
+        ("Esc", "pause"),
+        ("F11", "full screen"),
+        ("F12", "screenshot"),
+    ];
 
     /// <summary>A dark glass control that is held rather than clicked.</summary>
     private static (RectTransform transformRect, HoldButton hold) Control(RectTransform screen, string name, float width, float height, Sprite shape)

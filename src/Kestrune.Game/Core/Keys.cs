@@ -19,6 +19,7 @@ public static class Keys
     public const string RateLevel = "RateLevel";
     public const string RateUs = "RateUs";
     public const string Guid = "GUID";
+    public const string HelpShown = "HelpShown";
 
     private const string MissionStatusPrefix = "MissionStatus";
     private const string MissionTypePrefix = "MissionType";

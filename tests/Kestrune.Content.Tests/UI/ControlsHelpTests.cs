@@ -1,0 +1,51 @@
+using Kestrune.Engine.Input;
+using Kestrune.Engine.UI;
+using Kestrune.Game.Core;
+using Kestrune.Game.UI;
+
+namespace Kestrune.Content.Tests.UI;
+
+public sealed class ControlsHelpTests
+{
+    [Fact]
+    public void The_first_drive_shows_the_keys_once_and_F1_toggles_them()
+    {
+        var game = SpeedometerTests.DriveFirstSlot();
+        var help = game.Find<ControlsHelp>();
+        Assert.True(help.Showing);
+        Assert.Equal(1, DB.GetInt(Keys.HelpShown, 0));
+        var labels = string.Join(" ", Array.ConvertAll(help.overlay!.GetComponentsInChildren<Text>(includeInactive: true), t => t.text));
+        foreach (var word in new[] { "W", "S", "A D", "C", "Esc", "F11", "F12", "gas", "brake", "steer" })
+        {
+            Assert.Contains(word, labels);
+        }
+
+        game.Press(Key.F1);
+        Assert.False(help.Showing);
+        game.Press(Key.F1);
+        Assert.True(help.Showing);
+        game.Press(Key.F1);
+
+        // The next drive starts without it; F1 still brings it up.
+        game.Game.DisableCar();
+        game.Host.RunFor(0.1f, MenuGame.Frame);
+        Assert.False(help.Showing);
+        game.UI.MenuPanelPanelOpen();
+        game.Host.RunFor(0.3f, MenuGame.Frame);
+        game.Click(game.FindAll<ButtonReferance>()[1].button!);
+        Assert.NotNull(game.Game.currentCar);
+        Assert.False(help.Showing);
+        game.Press(Key.F1);
+        Assert.True(help.Showing);
+    }
+
+    [Fact]
+    public void F1_does_nothing_while_paused()
+    {
+        var game = SpeedometerTests.DriveFirstSlot();
+        var help = game.Find<ControlsHelp>();
+        game.Press(Key.Escape);
+        game.Press(Key.F1);
+        Assert.True(help.Showing);
+    }
+}
