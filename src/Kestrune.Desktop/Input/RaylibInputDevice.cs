@@ -9,11 +9,17 @@ namespace Kestrune.Desktop.Input;
 internal sealed class RaylibInputDevice : IInputDevice
 {
     private readonly KeyEdgeTracker keys = new();
+    private readonly GamepadKeys pad = new();
+    private readonly KeyboardWithGamepad keyboard;
     private readonly bool touch;
     private Vector2 lastMouse;
     private bool hadFocus = true;
 
-    public RaylibInputDevice(bool touch) => this.touch = touch;
+    public RaylibInputDevice(bool touch)
+    {
+        this.touch = touch;
+        keyboard = new KeyboardWithGamepad(RaylibKeyboard.Instance, pad);
+    }
 
     public VirtualAccelerometer Accelerometer { get; } = new();
 
@@ -34,7 +40,8 @@ internal sealed class RaylibInputDevice : IInputDevice
 
         if (focused)
         {
-            keys.UpdateAll(RaylibKeyboard.Instance, state);
+            pad.Update(GamepadReading.Read());
+            keys.UpdateAll(keyboard, state);
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -6,8 +6,8 @@ using static Kestrune.Game.Core.Enums;
 namespace Kestrune.Game.UI;
 
 /// <summary>
-/// The keyboard during a mission: Esc pauses and resumes, C changes the view, and where the on-screen controls
-/// steer (the touch build) W, S and H work the on-screen gas, brake and horn.
+/// The keyboard during a mission: Esc pauses and resumes, C changes the view, H sounds the horn, and where the
+/// on-screen controls steer (the touch build) W and S work the on-screen gas and brake.
 /// </summary>
 public sealed class DrivingKeys : Behaviour
 {
@@ -29,8 +29,21 @@ public sealed class DrivingKeys : Behaviour
         {
             CameraCenter.Instance.NextCam();
         }
+        if (input is null)
+        {
+            return;
+        }
+        // The horn in every scheme: the keyboard's H and a gamepad's horn button arrive as this key.
+        if (GameInput.GetKeyDown(Key.H))
+        {
+            input.HornDown();
+        }
+        else if (GameInput.GetKeyUp(Key.H))
+        {
+            input.HornUp();
+        }
         // The keyboard scheme reads W and S itself.
-        if (input is null || input.controlType == ControlType.Pc)
+        if (input.controlType == ControlType.Pc)
         {
             return;
         }
@@ -50,14 +63,6 @@ public sealed class DrivingKeys : Behaviour
         else if (GameInput.GetKeyUp(Key.S))
         {
             input.BrakeUp();
-        }
-        if (GameInput.GetKeyDown(Key.H))
-        {
-            input.HornDown();
-        }
-        else if (GameInput.GetKeyUp(Key.H))
-        {
-            input.HornUp();
         }
     }
 }
