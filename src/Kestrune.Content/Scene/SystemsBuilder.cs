@@ -79,7 +79,8 @@ public static class SystemsBuilder
         var canvasRect = RectTransform.Create("HudCanvas");
         var canvas = canvasRect.gameObject.AddComponent<Canvas>();
         canvas.sortingOrder = 100;
-        canvasRect.gameObject.AddComponent<ScreenCaptureSystem>();
+        var capture = canvasRect.gameObject.AddComponent<ScreenCaptureSystem>();
+        canvasRect.gameObject.AddComponent<ScreenshotKey>().capture = capture;
 
         var fpsRect = RectTransform.Create("Fps", canvasRect);
         fpsRect.anchorMin = fpsRect.anchorMax = fpsRect.pivot = new Vector2(0f, 1f);
