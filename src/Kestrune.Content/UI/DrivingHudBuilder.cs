@@ -15,30 +15,11 @@ internal static class DrivingHudBuilder
     {
         var screen = Ui.Fill(canvas, "InputPanel");
 
-        var gas = Control(screen, "Gas", 116f, 176f, Palette.Soft);
-        Ui.Icon(Ui.Fill(gas.transformRect, "Pedal", 12f), SpriteShape.GasPedal, Palette.Gas);
-        gas.hold.onDown.AddListener(input.GasDown);
-        gas.hold.onUp.AddListener(input.GasUp);
-
-        var brake = Control(screen, "Brake", 124f, 112f, Palette.Soft);
-        Ui.Icon(Ui.Fill(brake.transformRect, "Pedal", 12f), SpriteShape.BrakePedal, Palette.Brake);
-        brake.hold.onDown.AddListener(input.BrakeDown);
-        brake.hold.onUp.AddListener(input.BrakeUp);
-
-        var horn = Control(screen, "Horn", 104f, 104f, Palette.Circle);
-        Ui.Icon(Ui.Fill(horn.transformRect, "Icon", 24f), SpriteShape.Horn, Palette.ControlIcon);
-        horn.hold.onDown.AddListener(input.HornDown);
-        horn.hold.onUp.AddListener(input.HornUp);
-
-        var left = Control(screen, "LeftArrow", 140f, 140f, Palette.Circle);
-        Ui.Icon(Ui.Fill(left.transformRect, "Icon", 34f), SpriteShape.ArrowLeft, Palette.ControlIcon);
-        left.hold.onDown.AddListener(input.LeftDown);
-        left.hold.onUp.AddListener(input.LeftUp);
-
-        var right = Control(screen, "RightArrow", 140f, 140f, Palette.Circle);
-        Ui.Icon(Ui.Fill(right.transformRect, "Icon", 34f), SpriteShape.ArrowRight, Palette.ControlIcon);
-        right.hold.onDown.AddListener(input.RightDown);
-        right.hold.onUp.AddListener(input.RightUp);
+        var gas = Control(screen, "Gas", 116f, 176f, Palette.Soft, SpriteShape.GasPedal, 12f, Palette.Gas, input.GasDown, input.GasUp);
+        var brake = Control(screen, "Brake", 124f, 112f, Palette.Soft, SpriteShape.BrakePedal, 12f, Palette.Brake, input.BrakeDown, input.BrakeUp);
+        var horn = Control(screen, "Horn", 104f, 104f, Palette.Circle, SpriteShape.Horn, 24f, Palette.ControlIcon, input.HornDown, input.HornUp);
+        var left = Control(screen, "LeftArrow", 140f, 140f, Palette.Circle, SpriteShape.ArrowLeft, 34f, Palette.ControlIcon, input.LeftDown, input.LeftUp);
+        var right = Control(screen, "RightArrow", 140f, 140f, Palette.Circle, SpriteShape.ArrowRight, 34f, Palette.ControlIcon, input.RightDown, input.RightUp);
 
         var wheelRect = RectTransform.Create("SteeringWheel", screen);
         wheelRect.sizeDelta = new Vector2(260f, 260f);
@@ -50,12 +31,12 @@ internal static class DrivingHudBuilder
         wheel.UI_Element = wheelImage;
         input.steeringWheel = wheel;
 
-        layout.gasButton = gas.transformRect;
-        layout.brakeButton = brake.transformRect;
-        layout.hornButton = horn.transformRect;
+        layout.gasButton = gas;
+        layout.brakeButton = brake;
+        layout.hornButton = horn;
         layout.steeringWheelButton = wheelRect;
-        layout.leftArrowButton = left.transformRect;
-        layout.rightArrowButton = right.transformRect;
+        layout.leftArrowButton = left;
+        layout.rightArrowButton = right;
 
         var top = new Vector2(1f, 1f);
         var pauseButton = Ui.Corner(screen, "Pause", top, new Vector2(-24f, -24f), 76f, 76f);
@@ -137,14 +118,19 @@ internal static class DrivingHudBuilder
         ("F12", "screenshot"),
     ];
 
-    /// <summary>A dark glass control that is held rather than clicked.</summary>
-    private static (RectTransform transformRect, HoldButton hold) Control(RectTransform screen, string name, float width, float height, Sprite shape)
+    /// <summary>A dark glass control with its icon, held rather than clicked: press and release reach the input.</summary>
+    private static RectTransform Control(
+        RectTransform screen, string name, float width, float height, Sprite shape,
+        SpriteShape icon, float iconInset, Color iconColor, Action down, Action up)
     {
         var r = RectTransform.Create(name, screen);
         r.sizeDelta = new Vector2(width, height);
         var image = Ui.Box(r, Palette.Control, shape, catchesPointer: true);
         var hold = r.gameObject.AddComponent<HoldButton>();
         hold.targetGraphic = image;
-        return (r, hold);
+        Ui.Icon(Ui.Fill(r, "Icon", iconInset), icon, iconColor);
+        hold.onDown.AddListener(down);
+        hold.onUp.AddListener(up);
+        return r;
     }
 }

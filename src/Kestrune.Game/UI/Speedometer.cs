@@ -10,6 +10,9 @@ public sealed class Speedometer : Behaviour
     public GameObject? dial;
     public Text? valueText;
 
+    // The numbers a vehicle can show, made once, so a changing speed allocates nothing.
+    private static readonly string[] Numbers = BuildNumbers(400);
+
     private GameObject? car;
     private CarPhysics? physics;
     private int shown = -1;
@@ -43,9 +46,19 @@ public sealed class Speedometer : Behaviour
         // Built only when the number changes, so steady driving allocates nothing.
         if (kmh != shown && valueText is not null)
         {
-            valueText.text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            valueText.text = kmh < Numbers.Length ? Numbers[kmh] : kmh.ToString(System.Globalization.CultureInfo.InvariantCulture);
             shown = kmh;
         }
+    }
+
+    private static string[] BuildNumbers(int count)
+    {
+        var numbers = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            numbers[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return numbers;
     }
 
     private void SetVisible(bool visible)
