@@ -59,7 +59,8 @@ internal sealed class DesktopApp : IDisposable
     }
 
     /// <param name="loadContent">What builds the scene; the game's content unless a probe brings its own.</param>
-    public static int Run(LaunchOptions options, Action<GameLoop>? loadContent = null)
+    /// <param name="quit">Ends the run as closing the window would, for a host that runs the game in its own process.</param>
+    public static int Run(LaunchOptions options, Action<GameLoop>? loadContent = null, CancellationToken quit = default)
     {
         var paths = ConfigPaths.Resolve(options.ProfileDirectory, options.SettingsFile);
         using var bootLog = new StandardErrorLog();
@@ -68,6 +69,7 @@ internal sealed class DesktopApp : IDisposable
         using var app = new DesktopApp(options, log);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
+        using var quitting = quit.Register(() => app.quitRequested = true);
         try
         {
             app.Start(paths, loadContent ?? GameContent.Load);
