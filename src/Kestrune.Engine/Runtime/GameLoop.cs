@@ -165,7 +165,10 @@ public sealed class GameLoop
         }
     }
 
-    /// <summary>The application goes to the background or returns: hooks run, and the store is saved on pause.</summary>
+    /// <summary>
+    /// The application goes to the background or returns: hooks run, and the store is saved on pause. The host runs
+    /// no frames meanwhile; on return the frame clock restarts, so the time away is not played as one long frame.
+    /// </summary>
     public void SetApplicationPaused(bool paused)
     {
         MakeCurrent();
@@ -174,7 +177,17 @@ public sealed class GameLoop
         {
             SaveStore();
         }
+        else
+        {
+            RestartFrameClock();
+        }
     }
+
+    /// <summary>
+    /// The next frame counts only the time from now: a stall before it (a load, a pause) is not a frame's delta, so
+    /// it runs no burst of fixed steps. Real time (<see cref="TimeState.RealtimeSinceStartup"/>) still includes it.
+    /// </summary>
+    public void RestartFrameClock() => lastClock = clock.Now;
 
     /// <summary>A clean quit: quit hooks, then the store is saved.</summary>
     public void Quit()

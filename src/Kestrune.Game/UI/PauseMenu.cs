@@ -39,6 +39,15 @@ public sealed class PauseMenu : Behaviour
         GameManager.Instance.Resume();
     }
 
+    /// <summary>Going to the background mid-mission pauses as Esc does, so the player comes back to the pause panel.</summary>
+    protected override void OnApplicationPause(bool pauseStatus)
+    {
+        if (pauseStatus)
+        {
+            PauseGame();
+        }
+    }
+
     public void TogglePause()
     {
         if (paused)
