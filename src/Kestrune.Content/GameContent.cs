@@ -5,6 +5,7 @@ using Kestrune.Content.Traffic;
 using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
 
 namespace Kestrune.Content;
 
@@ -16,13 +17,36 @@ public static class GameContent
     /// <summary>Registers templates and the main scene, then makes the main scene active.</summary>
     public static void Load(GameLoop loop)
     {
-        loop.Scenes.Register(MainSceneName, scene => BuildMainScene(loop));
-        loop.Scenes.LoadScene(MainSceneName);
+        foreach (var step in LoadSteps(loop))
+        {
+            step.Run();
+        }
     }
 
-    private static void BuildMainScene(GameLoop loop)
+    /// <summary>
+    /// <see cref="Load"/> in parts, for a host that shows progress between them. The city, the longest part, is
+    /// put together apart from the scene first; loading the scene then takes it in. Weights are measured times.
+    /// </summary>
+    public static IReadOnlyList<LoadStep> LoadSteps(GameLoop loop)
     {
-        CityBuilder.Build(loop);
+        GameObject? assembled = null;
+        loop.Scenes.Register(MainSceneName, scene =>
+        {
+            // A later load of the scene builds its city afresh.
+            var city = assembled ?? CityBuilder.Assemble().Root;
+            assembled = null;
+            BuildMainScene(loop, city);
+        });
+        return
+        [
+            new LoadStep("city", 80f, () => assembled = CityBuilder.Assemble().Root),
+            new LoadStep("scene", 170f, () => loop.Scenes.LoadScene(MainSceneName)),
+        ];
+    }
+
+    private static void BuildMainScene(GameLoop loop, GameObject city)
+    {
+        loop.Objects.AddRoot(city);
         var systems = SystemsBuilder.Build(loop);
         BuildGameplay(loop, systems);
     }

@@ -26,6 +26,12 @@ internal sealed class DesktopApp : IDisposable
     // Frames at the start that load and merge the city; left out of the allocation figure.
     private const int WarmUpFrames = 60;
 
+    // A load shorter than this shows no loading screen: the window simply opens on the game.
+    private static readonly TimeSpan LoadingScreenDelay = TimeSpan.FromSeconds(0.5);
+
+    // Over the last picture while the game stands still in the background.
+    private static readonly Raylib_cs.Color BackgroundVeil = new(0, 0, 0, 110);
+
     private readonly LaunchOptions options;
     private readonly StandardErrorLog log;
     private readonly FrameTimeStats frameTimes;
@@ -42,7 +48,8 @@ internal sealed class DesktopApp : IDisposable
     private bool windowOpen;
     private volatile bool quitRequested;
     private int appliedFrameRate = -1;
-    private bool minimised;
+    private readonly BackgroundState background = new();
+    private readonly long started = Stopwatch.GetTimestamp();
     private long allocatedAfterWarmUp;
     private long drawAllocatedAfterWarmUp;
     private double lastWorkMs;
@@ -72,7 +79,8 @@ internal sealed class DesktopApp : IDisposable
         using var quitting = quit.Register(() => app.quitRequested = true);
         try
         {
-            app.Start(paths, loadContent ?? GameContent.Load);
+            app.Start(paths);
+            app.Load(loadContent);
             app.RunFrames();
             return Program.ExitOk;
         }
@@ -90,7 +98,7 @@ internal sealed class DesktopApp : IDisposable
         quitRequested = true;
     }
 
-    private void Start(ConfigPaths paths, Action<GameLoop> loadContent)
+    private void Start(ConfigPaths paths)
     {
         var seed = options.Seed ?? Environment.TickCount;
         log.Write(LogLevel.Info, $"kestrune starting: seed {seed}, folder {paths.Directory}, {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}{(options.Touch ? ", touch" : "")}");
@@ -128,8 +136,40 @@ internal sealed class DesktopApp : IDisposable
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);
         AudioEngine.For(loop).Output = audio;
+    }
 
-        loadContent(loop);
+    /// <summary>
+    /// Builds the scene a step at a time, the static tiles last. Once the run is half a second old, the loading
+    /// screen is drawn between steps, each a paced frame of its own, so the window shows progress and stays live.
+    /// </summary>
+    /// <param name="loadContent">A probe's own scene, loaded as one step; null for the game's content.</param>
+    private void Load(Action<GameLoop>? loadContent)
+    {
+        var loop = this.loop!;
+        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop) : [new LoadStep("scene", 1f, () => loadContent(loop))]);
+        if (renderer is { } scene)
+        {
+            steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
+        }
+        var load = new StagedLoad(steps);
+        while (true)
+        {
+            if (Stopwatch.GetElapsedTime(started) >= LoadingScreenDelay)
+            {
+                Raylib.BeginDrawing();
+                LoadingScreen.Draw(font!, load.Progress, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Raylib.EndDrawing();
+            }
+            // A close or a signal meanwhile quits from what is built so far, through the usual quit.
+            if (load.Done || quitRequested || Raylib.WindowShouldClose())
+            {
+                break;
+            }
+            load.RunNext();
+        }
+        log.Write(LogLevel.Info, $"load: {load.Summary()}; done {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
+        // The load was no frame: the first one plays only its own time, not a burst of fixed steps.
+        loop.RestartFrameClock();
     }
 
     private void RunFrames()
@@ -149,11 +189,14 @@ internal sealed class DesktopApp : IDisposable
             var allocStart = GC.GetAllocatedBytesForCurrentThread();
             HandleWindowKeys();
             ApplyFrameRate(loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate);
-            TrackMinimised(loop);
-
-            Engine.UI.Screen.SetSize(loop, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            loop.Frame();
-            audio!.Pump(loop.Time.UnscaledDeltaTime);
+            // In the background the game stands still; its last picture is still drawn, dimmed, at the usual pace.
+            var away = TrackBackground(loop);
+            if (!away)
+            {
+                Engine.UI.Screen.SetSize(loop, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                loop.Frame();
+                audio!.Pump(loop.Time.UnscaledDeltaTime);
+            }
 
             frame++;
             var lastFrame = target is int n && frame >= n;
@@ -161,6 +204,10 @@ internal sealed class DesktopApp : IDisposable
             var drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             Draw(loop);
+            if (away)
+            {
+                Raylib.DrawRectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), BackgroundVeil);
+            }
             services!.ScreenCapture.WritePending();
             Image shot = default;
             var wantShot = lastFrame && options.ScreenshotFile is not null;
@@ -177,7 +224,11 @@ internal sealed class DesktopApp : IDisposable
                 ScreenGrab.Write(shot, options.ScreenshotFile!, log);
                 Raylib.UnloadImage(shot);
             }
-            if (loop.InputState.WasPressed(Engine.Input.Key.F12))
+            if (frame == 1)
+            {
+                log.Write(LogLevel.Info, $"first frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
+            }
+            if (!away && loop.InputState.WasPressed(Engine.Input.Key.F12))
             {
                 // Raylib's own capture answers F12 inside EndDrawing; say where its file went.
                 log.Write(LogLevel.Info, $"screenshot: F12 saved screenshotNNN.png (numbered from 000 each run) in {Environment.CurrentDirectory}");
@@ -272,15 +323,18 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
-    /// <summary>A minimised window counts as the application going to the background.</summary>
-    private void TrackMinimised(GameLoop loop)
+    /// <summary>A minimised window, or one that lost its focus, counts as the application going to the background.</summary>
+    /// <returns>Whether the application is in the background now.</returns>
+    private bool TrackBackground(GameLoop loop)
     {
-        var now = Raylib.IsWindowMinimized();
-        if (now != minimised)
+        if (background.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
         {
-            minimised = now;
-            loop.SetApplicationPaused(now);
+            var away = background.InBackground;
+            log.Write(LogLevel.Info, away ? "the window went to the background: the game stands still" : "the window is back: the game goes on");
+            audio!.SetPaused(away);
+            loop.SetApplicationPaused(away);
         }
+        return background.InBackground;
     }
 
     private void LogSummary(int frames)

@@ -20,6 +20,7 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
     private AudioStream stream;
     private bool open;
     private bool mixFailed;
+    private bool paused;
 
     private AudioOutput(AudioEngine source, IDebugLog log)
     {
@@ -58,9 +59,38 @@ internal sealed unsafe class AudioOutput : IAudioOutput, IDisposable
         return output;
     }
 
+    /// <summary>
+    /// While the application is in the background the stream stands still: a stream that is not refilled would
+    /// repeat its last buffer. Nothing is mixed meanwhile, as the game does not run.
+    /// </summary>
+    public void SetPaused(bool value)
+    {
+        if (value == paused)
+        {
+            return;
+        }
+        paused = value;
+        if (!open)
+        {
+            return;
+        }
+        if (value)
+        {
+            Raylib.PauseAudioStream(stream);
+        }
+        else
+        {
+            Raylib.ResumeAudioStream(stream);
+        }
+    }
+
     /// <summary>Refills whatever the device has finished playing; call once a frame with the frame's real duration.</summary>
     public void Pump(float realSeconds = 0f)
     {
+        if (paused)
+        {
+            return;
+        }
         if (!open)
         {
             // Silent play still moves the play heads, so sounds end and loops stay in step.

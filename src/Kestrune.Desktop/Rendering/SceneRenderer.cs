@@ -104,6 +104,18 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Merges the static renderers into tiles now, so the load can do it before the first frame is drawn.</summary>
+    public void MergeStatic(GameLoop loop)
+    {
+        frame++;
+        Collect(loop);
+        for (var i = 0; i < dynamicCount; i++)
+        {
+            dynamicDraws[i] = default;
+        }
+        dynamicCount = 0;
+    }
+
     public void Dispose()
     {
         tiles.Dispose();
