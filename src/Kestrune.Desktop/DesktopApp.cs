@@ -146,7 +146,8 @@ internal sealed class DesktopApp : IDisposable
     private void Load(Action<GameLoop>? loadContent)
     {
         var loop = this.loop!;
-        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop) : [new LoadStep("scene", 1f, () => loadContent(loop))]);
+        // A probe's loader mostly loads the game's content too, so it weighs as much.
+        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
         if (renderer is { } scene)
         {
             steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
