@@ -39,9 +39,23 @@ internal sealed class WindowDriver
         gamePid = int.Parse(lines[0].Trim());
         Directory.CreateDirectory(shots);
         var driver = new WindowDriver(lines[1].Trim(), lines.Length > 2 && lines[2].Trim().Length > 0 ? lines[2].Trim() : null, shots);
-        var window = driver.Run("xdotool", "search", "--sync", "--name", "^Kestrune$").Split('\n')[0].Trim();
-        driver.Run("xdotool", "windowfocus", "--sync", window);
+        driver.FocusWindow();
         return driver;
+    }
+
+    /// <summary>For a game in this process, drawing on <paramref name="display"/>; its window must be open.</summary>
+    public static WindowDriver ForDisplay(string display, string shots)
+    {
+        Directory.CreateDirectory(shots);
+        var driver = new WindowDriver(display, null, shots);
+        driver.FocusWindow();
+        return driver;
+    }
+
+    private void FocusWindow()
+    {
+        var window = Run("xdotool", "search", "--sync", "--name", "^Kestrune$").Split('\n')[0].Trim();
+        Run("xdotool", "windowfocus", "--sync", window);
     }
 
     public string LastShot { get; private set; } = "";
