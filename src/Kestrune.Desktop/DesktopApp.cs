@@ -39,6 +39,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly FrameTimeStats drawTimes;
     private readonly DebugOverlay overlay = new();
     private readonly UI.UiDrawer ui = new();
+    private readonly TemplatePictureRenderer pictures = new();
     private DesktopServices? services;
     private GameLoop? loop;
     private SceneRenderer? renderer;
@@ -272,6 +273,7 @@ internal sealed class DesktopApp : IDisposable
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
+        pictures.RenderPending(loop);
         if (renderer is not null)
         {
             try
@@ -367,6 +369,7 @@ internal sealed class DesktopApp : IDisposable
     {
         audio?.Dispose();
         font?.Dispose();
+        pictures.Dispose();
         renderer?.Dispose();
         services?.Dispose();
         if (windowOpen)

@@ -92,7 +92,7 @@ internal static class LicenseBuilder
         var row = r.gameObject.AddComponent<lockCarUI>();
         row.carType = type.carType;
         Ui.Icon(Ui.At(r, "Lock", 10f, 6f, 20f, 20f), SpriteShape.Lock, Palette.Faint);
-        Ui.Box(Ui.At(r, "Paint", 40f, 9f, 14f, 14f), VehicleIcons.Paint(type.carType), Palette.Circle);
+        Ui.Box(Ui.At(r, "Paint", 40f, 9f, 14f, 14f), VehiclePictures.Paint(type.carType), Palette.Circle);
         Ui.Label(r, "Type", 62f, 0f, 130f, RowHeight - 6f, type.carType.ToString(), Palette.Small, Palette.Text);
         row.carUnlockInfo = Ui.Label(r, "Info", 180f, 0f, Width - 32f - 192f, RowHeight - 6f, "", Palette.Small, Palette.Muted, TextAnchor.MiddleRight);
         return row;

@@ -23,6 +23,8 @@ internal static class MissionBoardBuilder
     private const float SlotWidth = 240f;
     private const float SlotHeight = 200f;
     private const float SlotGap = 24f;
+    private const float PictureWidth = 204f;
+    private const float PictureHeight = 82f;
 
     private static readonly (string Name, string Terms, Color Colour)[] Tiers =
     [
@@ -116,9 +118,9 @@ internal static class MissionBoardBuilder
             disabledColor = new Color(0.75f, 0.75f, 0.75f, 0.7f),
         };
 
-        var picture = Ui.At(r, "Picture", (SlotWidth - 150f) * 0.5f, 34f, 150f, 74f);
-        slot.carImage = VehicleIcons.Build(picture, CarType.Taxi);
-        VehicleIcons.Assign(slot);
+        var picture = Ui.At(r, "Picture", (SlotWidth - PictureWidth) * 0.5f, 32f, PictureWidth, PictureHeight);
+        slot.carImage = VehiclePictures.Build(picture, CarType.Taxi, Palette.Slot);
+        VehiclePictures.Assign(slot, picture.sizeDelta, Palette.Slot);
         slot.carName = Ui.Label(r, "CarName", 12f, 116f, SlotWidth - 24f, 34f, "Taxi", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
         var go = Ui.At(r, "Go", (SlotWidth - 120f) * 0.5f, 156f, 120f, 32f);
         Ui.Box(go, advert ? Palette.Video : Palette.Accent, Palette.Pill);

@@ -179,6 +179,10 @@ internal sealed class UiDrawer
                 // Off-screen targets hold their rows bottom up.
                 flip = !flip;
                 break;
+            case TemplatePicture { texture: RenderTexture2D rendered }:
+                texture = rendered.Texture;
+                flip = !flip;
+                break;
             default:
                 return;
         }

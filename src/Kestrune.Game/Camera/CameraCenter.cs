@@ -1,3 +1,4 @@
+using Kestrune.Engine.Physics;
 using Kestrune.Game.Core;
 using Kestrune.Game.Traffic;
 using static Kestrune.Game.Core.Enums;
@@ -25,6 +26,8 @@ public sealed class CameraCenter : Behaviour
     public float freeCamChangeTime = 5f;
     public int random;
     public bool start;
+
+    private readonly CameraClearance clearance = new();
 
     protected override void Awake() => Instance = this;
 
@@ -157,6 +160,17 @@ public sealed class CameraCenter : Behaviour
             transform.position = Vector3.Lerp(transform.position, target.position, 0.9f);
         }
         InvokeFreeCam = true;
+    }
+
+    /// <summary>Last in the frame, after the following and the free view's jumps: keeps the camera out of walls.</summary>
+    protected override void LateUpdate()
+    {
+        // The hood view sits on the vehicle itself; the views from behind and above can reach into a wall.
+        if (cameraType == CameraType.Hood || !camera.IsAlive())
+        {
+            return;
+        }
+        clearance.Apply(transform, camera, GameLoop.Current?.GetFixedStepSystem<PhysicsWorld>(), Time.deltaTime);
     }
 
     private void Invoke_ChangeTarget()

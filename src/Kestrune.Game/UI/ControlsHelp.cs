@@ -3,13 +3,19 @@ using Kestrune.Game.Core;
 
 namespace Kestrune.Game.UI;
 
-/// <summary>The list of keys: shown by itself on the player's first drive, then only when F1 asks for it.</summary>
+/// <summary>The list of keys: shown by itself for a while on the player's first drive, then only when F1 asks for it.</summary>
 public sealed class ControlsHelp : Behaviour
 {
+    /// <summary>Driving seconds the first drive shows the card for: it sits over the road ahead.</summary>
+    public const float FirstDriveSeconds = 10f;
+
     public GameObject? overlay;
     public PauseMenu? pauseMenu;
 
     private bool wasDriving;
+
+    // Counts down only while the card shows by itself; F1 shows it until F1 again.
+    private float autoHide;
 
     public bool Showing => overlay is not null && overlay.activeSelf;
 
@@ -32,10 +38,21 @@ public sealed class ControlsHelp : Behaviour
                 DB.SetInt(Keys.HelpShown, 1);
             }
             SetShown(first);
+            autoHide = first ? FirstDriveSeconds : 0f;
         }
-        if (GameInput.GetKeyDown(Key.F1) && (pauseMenu is null || !pauseMenu.paused))
+        var paused = pauseMenu is not null && pauseMenu.paused;
+        if (GameInput.GetKeyDown(Key.F1) && !paused)
         {
             SetShown(!Showing);
+            autoHide = 0f;
+        }
+        else if (autoHide > 0f && !paused)
+        {
+            autoHide -= Time.unscaledDeltaTime;
+            if (autoHide <= 0f)
+            {
+                SetShown(false);
+            }
         }
     }
 

@@ -40,6 +40,21 @@ public sealed class ControlsHelpTests
     }
 
     [Fact]
+    public void The_first_drive_card_goes_by_itself_after_a_while_but_one_asked_for_stays()
+    {
+        var game = SpeedometerTests.DriveFirstSlot();
+        var help = game.Find<ControlsHelp>();
+        game.Host.RunFor(ControlsHelp.FirstDriveSeconds - 1f, MenuGame.Frame);
+        Assert.True(help.Showing);
+        game.Host.RunFor(1.5f, MenuGame.Frame);
+        Assert.False(help.Showing);
+
+        game.Press(Key.F1);
+        game.Host.RunFor(ControlsHelp.FirstDriveSeconds + 1f, MenuGame.Frame);
+        Assert.True(help.Showing);
+    }
+
+    [Fact]
     public void F1_does_nothing_while_paused()
     {
         var game = SpeedometerTests.DriveFirstSlot();
