@@ -20,6 +20,8 @@ internal static class MissionPoints
 
     public const float RingRadius = 3.2f;
 
+    private const float ExitOffset = 1.6f;
+
     private static readonly Color MarkerColor = new(1f, 0.84f, 0.1f);
 
     /// <summary>The mission entry of a set, its objects parented under <paramref name="group"/>.</summary>
@@ -94,6 +96,8 @@ internal static class MissionPoints
         checkPoint.missionPoint = zone;
         checkPoint.characters = characters;
         checkPoint.point = spot.transform;
+        // Just clear of the widest body, so a leaving figure is not seen walking out through the roof.
+        checkPoint.exitOffset = ExitOffset;
         return checkPoint;
     }
 

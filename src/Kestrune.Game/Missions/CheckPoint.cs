@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kestrune.Game.Core;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
@@ -26,6 +27,12 @@ public sealed class CheckPoint : Behaviour
 
     /// <summary>The spot of the scene: where a waiting figure stands, where an arriving one walks, where the jet aims.</summary>
     public Transform point = null!;
+
+    /// <summary>
+    /// How far to the side of the vehicle a leaving figure appears, on the side that faces the spot; at 0 it appears
+    /// at the vehicle's own position, inside the body.
+    /// </summary>
+    public float exitOffset;
 
     private Character? character;
     private GameObject? fire;
@@ -198,11 +205,13 @@ public sealed class CheckPoint : Behaviour
         character.Target = Car();
     }
 
-    /// <summary>A figure appears at the vehicle and walks to the spot.</summary>
+    /// <summary>A figure appears at the vehicle's door and walks to the spot.</summary>
     private void LeaveVehicle(int template)
     {
         var car = Car();
-        var figure = Instantiate(characters[template], car.position, car.rotation);
+        var right = car.right;
+        var side = Vector3.Dot(point.position - car.position, right) >= 0f ? 1f : -1f;
+        var figure = Instantiate(characters[template], car.position + right * (side * exitOffset), car.rotation);
         character = figure.GetComponent<Character>()!;
         character.Target = point;
         character.ok = false;

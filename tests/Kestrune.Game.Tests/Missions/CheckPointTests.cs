@@ -131,6 +131,20 @@ public sealed class CheckPointTests
     }
 
     [Fact]
+    public void WithAnExitOffsetTheFigureAppearsBesideTheVehicleOnTheSpotsSide()
+    {
+        var check = TruckMission();
+        check.exitOffset = 1.6f;
+        var car = world.Car!;
+        car.transform.SetPositionAndRotation(new Vector3(250f, 2f, -3f), QuaternionUtil.Euler(0f, 90f, 0f));
+        world.StopIn(check);
+        var figure = world.FindFigure()!;
+        var towardsSpot = Vector3.Dot(check.point.position - car.transform.position, car.transform.right) >= 0f ? 1f : -1f;
+        var expected = car.transform.position + car.transform.right * (1.6f * towardsSpot);
+        Assert.True(Vector3.Distance(expected, figure.transform.position) < 1e-3f, $"figure at {figure.transform.position}, expected {expected}");
+    }
+
+    [Fact]
     public void AFigureLeavesTheVehicleAndWalksToTheSpotHoppingWithinOneUnit()
     {
         var check = TruckMission();
