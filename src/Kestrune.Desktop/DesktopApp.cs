@@ -374,6 +374,7 @@ internal sealed class DesktopApp : IDisposable
         services?.Dispose();
         if (windowOpen)
         {
+            UI.PictureTextures.Shared.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;
         }

@@ -47,6 +47,7 @@ internal static class DrivingHudBuilder
         Ui.Icon(Ui.Fill(view, "Icon", 18f), SpriteShape.Camera, Palette.ControlIcon);
 
         BuildSpeedometer(screen);
+        MinimapBuilder.Build(screen);
 
         if (keyboardHost)
         {

@@ -183,6 +183,9 @@ internal sealed class UiDrawer
                 texture = rendered.Texture;
                 flip = !flip;
                 break;
+            case Picture picture:
+                texture = PictureTextures.Shared.TextureOf(picture);
+                break;
             default:
                 return;
         }
