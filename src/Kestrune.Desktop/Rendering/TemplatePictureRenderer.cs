@@ -32,10 +32,13 @@ internal sealed class TemplatePictureRenderer : IDisposable
     private readonly List<Draw> draws = new();
     private int seen;
     private int failures;
+    private LitShader? shader;
+    private DynamicMeshCache? meshes;
 
     public int RenderedCount => rendered.Count;
 
-    /// <summary>Renders the pictures asked for since the last call; with none new it costs one lookup.</summary>
+    /// <summary>Renders one picture asked for and not yet made; with none waiting it costs one lookup.</summary>
+    /// <remarks>One a frame, so a board full of pictures does not stall a frame; the shader and meshes go once all are made.</remarks>
     public void RenderPending(GameLoop loop)
     {
         var pictures = TemplatePictures.Find(loop);
@@ -43,29 +46,24 @@ internal sealed class TemplatePictureRenderer : IDisposable
         {
             return;
         }
-        var shader = LitShader.TryLoad();
+        shader ??= LitShader.TryLoad();
         if (shader is null)
         {
             // The scene renderer reports a shader that does not compile; the pictures stay undrawn.
             seen = pictures.Count;
             return;
         }
-        using var meshes = new DynamicMeshCache(GlMeshUploader.Instance);
-        try
+        meshes ??= new DynamicMeshCache(GlMeshUploader.Instance);
+        TryRender(loop, pictures[seen++], shader, meshes);
+        if (seen >= pictures.Count)
         {
-            for (; seen < pictures.Count; seen++)
-            {
-                TryRender(loop, pictures[seen], shader, meshes);
-            }
-        }
-        finally
-        {
-            shader.Dispose();
+            ReleaseTools();
         }
     }
 
     public void Dispose()
     {
+        ReleaseTools();
         foreach (var picture in rendered)
         {
             picture.texture = null;
@@ -76,6 +74,14 @@ internal sealed class TemplatePictureRenderer : IDisposable
         }
         rendered.Clear();
         targets.Clear();
+    }
+
+    private void ReleaseTools()
+    {
+        meshes?.Dispose();
+        meshes = null;
+        shader?.Dispose();
+        shader = null;
     }
 
     private void TryRender(GameLoop loop, TemplatePicture picture, LitShader shader, DynamicMeshCache meshes)
