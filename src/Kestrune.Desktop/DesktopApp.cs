@@ -229,6 +229,9 @@ internal sealed class DesktopApp : IDisposable
             if (frame == 1)
             {
                 log.Write(LogLevel.Info, $"first frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
+                // The first frame runs every start hook and uploads the city; it is loading too, not time to catch up
+                // with a burst of fixed steps.
+                loop.RestartFrameClock();
             }
             if (!away && loop.InputState.WasPressed(Engine.Input.Key.F12))
             {
