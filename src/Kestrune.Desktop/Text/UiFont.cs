@@ -11,14 +11,22 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Glyphs are rasterised at this size and scaled with bilinear filtering.</summary>
     public const int AtlasSize = 48;
 
+    /// <summary>Titles and big numbers come from a second, larger atlas: scaled up from the small one they blur.</summary>
+    public const int LargeAtlasSize = 128;
+
+    /// <summary>Text drawn above this many pixels uses the large atlas.</summary>
+    public const float LargeFrom = 60f;
+
     public const string ResourceName = "Kestrune.Desktop.Assets.Fonts.DejaVuSans.ttf";
 
     private byte[] utf8 = new byte[256];
     private Font font;
+    private Font large;
 
-    private UiFont(Font font, bool bundled)
+    private UiFont(Font font, Font large, bool bundled)
     {
         this.font = font;
+        this.large = large;
         IsBundled = bundled;
     }
 
@@ -31,7 +39,7 @@ internal sealed unsafe class UiFont : IDisposable
         if (stream is null)
         {
             warn($"font: the embedded resource {ResourceName} is missing; using the default ASCII font");
-            return new UiFont(Raylib.GetFontDefault(), false);
+            return new UiFont(Raylib.GetFontDefault(), default, false);
         }
         var data = new byte[stream.Length];
         stream.ReadExactly(data);
@@ -44,10 +52,24 @@ internal sealed unsafe class UiFont : IDisposable
             {
                 Raylib.UnloadFont(font);
             }
-            return new UiFont(Raylib.GetFontDefault(), false);
+            return new UiFont(Raylib.GetFontDefault(), default, false);
         }
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new UiFont(font, true);
+        var large = Raylib.LoadFontFromMemory(".ttf", data, LargeAtlasSize, codepoints, codepoints.Length);
+        if (Raylib.IsFontValid(large) && large.GlyphCount >= codepoints.Length)
+        {
+            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
+        }
+        else
+        {
+            // Big text then scales the small atlas up, softer but readable.
+            if (Raylib.IsFontValid(large))
+            {
+                Raylib.UnloadFont(large);
+            }
+            large = default;
+        }
+        return new UiFont(font, large, true);
     }
 
     public int GlyphCount => font.GlyphCount;
@@ -57,7 +79,7 @@ internal sealed unsafe class UiFont : IDisposable
     {
         fixed (byte* p = Encode(text))
         {
-            Raylib.DrawTextEx(font, (sbyte*)p, position, size, spacing, color);
+            Raylib.DrawTextEx(For(size), (sbyte*)p, position, size, spacing, color);
         }
     }
 
@@ -65,9 +87,11 @@ internal sealed unsafe class UiFont : IDisposable
     {
         fixed (byte* p = Encode(text))
         {
-            return Raylib.MeasureTextEx(font, (sbyte*)p, size, spacing);
+            return Raylib.MeasureTextEx(For(size), (sbyte*)p, size, spacing);
         }
     }
+
+    private Font For(float size) => size > LargeFrom && large.Texture.Id != 0 ? large : font;
 
     public void Dispose()
     {
@@ -75,7 +99,12 @@ internal sealed unsafe class UiFont : IDisposable
         {
             Raylib.UnloadFont(font);
         }
+        if (large.Texture.Id != 0)
+        {
+            Raylib.UnloadFont(large);
+        }
         font = default;
+        large = default;
     }
 
     // Zero-terminated UTF-8 in a reused buffer; it grows for a longer text and stays grown.
