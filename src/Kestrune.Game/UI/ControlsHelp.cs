@@ -17,7 +17,11 @@ public sealed class ControlsHelp : Behaviour
     // Counts down only while the card shows by itself; F1 shows it until F1 again.
     private float autoHide;
 
-    public bool Showing => overlay is not null && overlay.activeSelf;
+    // Whether the card should show when nothing covers it; it steps aside while the game is paused.
+    private bool wanted;
+    private bool hiddenForPause;
+
+    public bool Showing => wanted;
 
     protected override void Update()
     {
@@ -41,12 +45,22 @@ public sealed class ControlsHelp : Behaviour
             autoHide = first ? FirstDriveSeconds : 0f;
         }
         var paused = pauseMenu is not null && pauseMenu.paused;
-        if (GameInput.GetKeyDown(Key.F1) && !paused)
+        if (paused != hiddenForPause)
+        {
+            // The pause panel takes the middle of the screen; the card comes back with the game.
+            hiddenForPause = paused;
+            overlay?.SetActive(!paused && wanted);
+        }
+        if (paused)
+        {
+            return;
+        }
+        if (GameInput.GetKeyDown(Key.F1))
         {
             SetShown(!Showing);
             autoHide = 0f;
         }
-        else if (autoHide > 0f && !paused)
+        else if (autoHide > 0f)
         {
             autoHide -= Time.unscaledDeltaTime;
             if (autoHide <= 0f)
@@ -58,9 +72,11 @@ public sealed class ControlsHelp : Behaviour
 
     private void SetShown(bool shown)
     {
-        if (overlay is not null && overlay.activeSelf != shown)
+        wanted = shown;
+        var visible = shown && !hiddenForPause;
+        if (overlay is not null && overlay.activeSelf != visible)
         {
-            overlay.SetActive(shown);
+            overlay.SetActive(visible);
         }
     }
 }

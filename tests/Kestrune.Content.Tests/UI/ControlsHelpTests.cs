@@ -55,12 +55,16 @@ public sealed class ControlsHelpTests
     }
 
     [Fact]
-    public void F1_does_nothing_while_paused()
+    public void The_card_steps_aside_for_the_pause_panel_and_F1_does_nothing_there()
     {
         var game = SpeedometerTests.DriveFirstSlot();
         var help = game.Find<ControlsHelp>();
         game.Press(Key.Escape);
         game.Press(Key.F1);
         Assert.True(help.Showing);
+        Assert.False(help.overlay!.activeSelf);
+
+        game.Press(Key.Escape);
+        Assert.True(help.overlay.activeSelf);
     }
 }
