@@ -322,6 +322,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     /// <summary>The nearest solid collider along the ray, skipping the shapes of <paramref name="ignore"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, Rigidbody? ignore = null)
     {
+        rayIgnore = ignore?.body;
+        var found = CastRay(origin, direction, maxDistance, keepUnlessIgnored, out hit);
+        rayIgnore = null;
+        return found;
+    }
+
+    /// <summary>The nearest proxy along a ray that the filter keeps; a bad ray (no length, no reach, NaN) hits nothing.</summary>
+    private bool CastRay(Vector3 origin, Vector3 direction, float maxDistance, DynamicTree.RayCastFilterPre keep, out RaycastHit hit)
+    {
         hit = default;
         var lengthSquared = direction.LengthSquared();
         if (!(maxDistance > 0f) || !(lengthSquared > 1e-12f) || float.IsNaN(origin.X + origin.Y + origin.Z))
@@ -329,10 +338,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             return false;
         }
         var dir = direction / MathF.Sqrt(lengthSquared);
-        rayIgnore = ignore?.body;
-        var found = jitter.DynamicTree.RayCast(ToJ(origin), ToJ(dir), MathF.Min(maxDistance, 1e7f), keepUnlessIgnored, null,
+        var found = jitter.DynamicTree.RayCast(ToJ(origin), ToJ(dir), MathF.Min(maxDistance, 1e7f), keep, null,
             out var proxy, out var n, out var lambda);
-        rayIgnore = null;
         if (!found)
         {
             return false;
