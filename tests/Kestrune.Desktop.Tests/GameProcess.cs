@@ -13,6 +13,9 @@ internal static class GameProcess
 
     public static string? Xdotool => FindOnPath("xdotool");
 
+    /// <summary>ImageMagick's screen grabber, with which the flow tests look at the virtual display.</summary>
+    public static string? Import => FindOnPath("import");
+
     /// <summary>Why a window cannot be opened here, or null when one can (xvfb-run, or a display of our own).</summary>
     public static string? WindowSkipReason()
     {

@@ -28,7 +28,7 @@ public sealed class MenuFlowWindowTests : IDisposable
     [SkippableFact]
     public void From_a_fresh_profile_register_reach_the_menu_use_the_settings_start_a_mission_and_pause()
     {
-        Skip.If(GameProcess.XvfbRun is null || GameProcess.Xdotool is null || FindOnPath("import") is null,
+        Skip.If(GameProcess.XvfbRun is null || GameProcess.Xdotool is null || GameProcess.Import is null,
             "xvfb-run, xdotool and ImageMagick's import are needed to work the window and look at it");
 
         Launch("first", w =>
@@ -106,43 +106,15 @@ public sealed class MenuFlowWindowTests : IDisposable
         });
         if (failure is not null)
         {
-            KeepShots(name);
+            WindowDriver.KeepShots(Path.Combine(profile, "shots-" + name), "kestrune-flow-shots", name);
             throw new Xunit.Sdk.XunitException($"{name} launch: {failure.Message}\n{Log}");
         }
         // Set KESTRUNE_KEEP_SHOTS to look at every screen of a passing run as well.
         if (Environment.GetEnvironmentVariable("KESTRUNE_KEEP_SHOTS") is not null)
         {
-            KeepShots(name);
+            WindowDriver.KeepShots(Path.Combine(profile, "shots-" + name), "kestrune-flow-shots", name);
         }
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.StdErr}");
         Assert.Contains("quit: the store is saved", Log);
-    }
-
-    /// <summary>Screenshots are copied out of the profile, which the test deletes.</summary>
-    private void KeepShots(string name)
-    {
-        var from = Path.Combine(profile, "shots-" + name);
-        if (!Directory.Exists(from))
-        {
-            return;
-        }
-        var to = Path.Combine(Path.GetTempPath(), "kestrune-flow-shots", name);
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        }
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (File.Exists(Path.Combine(dir, name)))
-            {
-                return Path.Combine(dir, name);
-            }
-        }
-        return null;
     }
 }

@@ -44,7 +44,7 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         // Opening a window without a reachable display ends the process, so make sure first.
         var problem = Platform.DisplayProbe.FindProblem();
         Skip.If(problem is not null, problem);
-        Skip.If(GameProcess.Xdotool is null || FindOnPath("import") is null, "xdotool and ImageMagick's import are needed to work the window and look at it");
+        Skip.If(GameProcess.Xdotool is null || GameProcess.Import is null, "xdotool and ImageMagick's import are needed to work the window and look at it");
 
         var countdownAtQuit = "";
         RunGame("first", (w, probe) =>
@@ -305,7 +305,7 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
 
         if (failure is not null || Environment.GetEnvironmentVariable("KESTRUNE_KEEP_SHOTS") is not null)
         {
-            KeepShots(shots, name);
+            WindowDriver.KeepShots(shots, "kestrune-mission-shots", name);
         }
         if (failure is not null)
         {
@@ -313,32 +313,5 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         }
         Assert.True(exit == Program.ExitOk, Log);
         Assert.Contains("quit: the store is saved", Log);
-    }
-
-    /// <summary>Screenshots are copied out of the profile, which the test deletes.</summary>
-    private static void KeepShots(string from, string name)
-    {
-        if (!Directory.Exists(from))
-        {
-            return;
-        }
-        var to = Path.Combine(Path.GetTempPath(), "kestrune-mission-shots", name);
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
-        }
-    }
-
-    private static string? FindOnPath(string file)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            if (File.Exists(Path.Combine(dir, file)))
-            {
-                return Path.Combine(dir, file);
-            }
-        }
-        return null;
     }
 }

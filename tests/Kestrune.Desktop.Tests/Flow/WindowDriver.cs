@@ -60,6 +60,21 @@ internal sealed class WindowDriver
 
     public string LastShot { get; private set; } = "";
 
+    /// <summary>Copies a run's screenshots out of its profile, which the test deletes, to a folder in the temp folder.</summary>
+    public static void KeepShots(string from, string folder, string name)
+    {
+        if (!Directory.Exists(from))
+        {
+            return;
+        }
+        var to = Path.Combine(Path.GetTempPath(), folder, name);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
+        }
+    }
+
     public void Click(int x, int y)
     {
         Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString());
