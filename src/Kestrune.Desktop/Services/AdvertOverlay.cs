@@ -48,7 +48,7 @@ internal sealed class AdvertOverlay
         if (showing == AdvertShowing.Interstitial)
         {
             var left = Math.Max(0, DesktopAdverts.InterstitialSeconds - adverts.Elapsed);
-            line.Clear().Append("Click to close · ").Append((int)Math.Ceiling(left)).Append(" s");
+            line.Clear().Append("Click or Esc to close · ").Append((int)Math.Ceiling(left)).Append(" s");
             Centered(font, width, line.Span, height * 0.62f, 28f * u, Accent);
             return;
         }

@@ -11,8 +11,11 @@ internal enum AdvertShowing
     Rewarded,
 }
 
-/// <summary>The pointer as the overlay sees it in one frame, in render pixels, with the render size for its layout.</summary>
-internal readonly record struct AdvertPointer(Vector2 Position, bool Pressed, bool Held, int Width, int Height);
+/// <summary>
+/// The pointer as the overlay sees it in one frame, in render pixels, with the render size for its layout;
+/// <paramref name="Dismiss"/> is Escape pressed, which closes an advert as its close or skip control would.
+/// </summary>
+internal readonly record struct AdvertPointer(Vector2 Position, bool Pressed, bool Held, int Width, int Height, bool Dismiss = false);
 
 /// <summary>
 /// The desktop's stand-in for the phone advert networks: adverts "load" after a delay and are shown as a
@@ -156,13 +159,13 @@ internal sealed class DesktopAdverts : IAdvertProvider
         switch (Showing)
         {
             case AdvertShowing.Interstitial:
-                if (elapsed >= InterstitialSeconds || (pointer.Pressed && elapsed >= CloseGraceSeconds))
+                if (elapsed >= InterstitialSeconds || ((pointer.Pressed || pointer.Dismiss) && elapsed >= CloseGraceSeconds))
                 {
                     EndInterstitial(pointer.Held);
                 }
                 break;
             case AdvertShowing.Rewarded:
-                if (pointer.Pressed && AdvertLayout.SkipButton(pointer.Width, pointer.Height).Contains(pointer.Position))
+                if (pointer.Dismiss || (pointer.Pressed && AdvertLayout.SkipButton(pointer.Width, pointer.Height).Contains(pointer.Position)))
                 {
                     EndRewarded(RewardedResult.Skipped, pointer.Held);
                 }

@@ -47,6 +47,9 @@ public sealed class InputState
         held[(int)key] = false;
     }
 
+    /// <summary>Takes back this frame's press of a key that something in front of the game has answered.</summary>
+    public void ClearPress(Key key) => pressed[(int)key] = false;
+
     public void AddTyped(char c) => typed.Append(c);
 
     public bool IsHeld(Key key) => held[(int)key];

@@ -111,6 +111,7 @@ public sealed class DesktopAdvertsTests
         Watches,
         ClicksBesideSkip,
         Skips,
+        PressesEscape,
         AsksTooEarly,
     }
 
@@ -118,6 +119,7 @@ public sealed class DesktopAdvertsTests
     [InlineData(Viewer.Watches, RewardedResult.Finished)]
     [InlineData(Viewer.ClicksBesideSkip, RewardedResult.Finished)]
     [InlineData(Viewer.Skips, RewardedResult.Skipped)]
+    [InlineData(Viewer.PressesEscape, RewardedResult.Skipped)]
     [InlineData(Viewer.AsksTooEarly, RewardedResult.Failed)]
     public void A_rewarded_video_ends_finished_skipped_or_failed_and_the_next_one_loads(Viewer viewer, RewardedResult expected)
     {
@@ -148,7 +150,12 @@ public sealed class DesktopAdvertsTests
 
         Run(2);
         Assert.InRange(adverts.VideoProgress, 0.3f, 0.36f);
-        if (viewer != Viewer.Watches)
+        if (viewer == Viewer.PressesEscape)
+        {
+            now += 0.02;
+            adverts.Tick(new AdvertPointer(Middle, false, false, Width, Height, Dismiss: true));
+        }
+        else if (viewer != Viewer.Watches)
         {
             Tick(0.02, press: true, at: viewer == Viewer.Skips ? SkipButton() : Middle);
         }
@@ -178,7 +185,7 @@ public sealed class DesktopAdvertsTests
     }
 
     [Fact]
-    public void The_gate_keeps_the_pointer_from_the_game_while_the_overlay_has_it_but_lets_keys_through()
+    public void The_gate_keeps_the_pointer_and_escape_from_the_game_while_the_overlay_has_them_and_escape_closes_it()
     {
         var device = new ScriptedInputDevice();
         var gate = new AdvertInputGate(device, adverts, () => (Width, Height));
@@ -186,16 +193,41 @@ public sealed class DesktopAdvertsTests
         adverts.InitializeInterstitial("app", "unit/1", testMode: true);
         adverts.LoadInterstitial();
         Run(DesktopAdverts.LoadSeconds);
-        adverts.ShowInterstitial();
+        var closed = 0;
+        adverts.ShowInterstitial(() => closed++);
 
-        device.Press(Key.Escape);
+        void Frame(params Key[] keys)
+        {
+            foreach (var key in keys)
+            {
+                device.Press(key);
+            }
+            state.BeginFrame();
+            gate.Sample(state);
+            foreach (var key in keys)
+            {
+                device.Release(key);
+            }
+        }
+
+        // Within the grace the press is taken but does not close it; other keys reach the game behind.
         device.PointerDown(Middle);
-        state.BeginFrame();
-        gate.Sample(state);
-
-        Assert.True(state.WasPressed(Key.Escape));
+        Frame(Key.Escape, Key.W);
+        Assert.False(state.WasPressed(Key.Escape));
+        Assert.True(state.WasPressed(Key.W));
         Assert.False(state.PointerPressed);
         Assert.False(state.PointerHeld);
+        device.PointerUp(Middle);
+        Assert.Equal(AdvertShowing.Interstitial, adverts.Showing);
+
+        now += DesktopAdverts.CloseGraceSeconds;
+        Frame(Key.Escape);
+        Assert.Equal((AdvertShowing.None, 1), (adverts.Showing, closed));
+        Assert.False(state.WasPressed(Key.Escape));
+
+        // With nothing showing, Escape is the game's again.
+        Frame(Key.Escape);
+        Assert.True(state.WasPressed(Key.Escape));
     }
 
     [Fact]
