@@ -78,10 +78,11 @@ internal static class DrivingHudBuilder
     {
         var holder = Ui.Fill(screen, "Speedometer");
         var meter = holder.gameObject.AddComponent<Speedometer>();
-        var dial = Ui.Corner(holder, "Dial", new Vector2(0.5f, 0f), new Vector2(0f, 24f), 150f, 150f);
+        // Low and compact: the back views put the vehicle's rear just above the bottom edge.
+        var dial = Ui.Corner(holder, "Dial", new Vector2(0.5f, 0f), new Vector2(0f, 14f), 124f, 124f);
         Ui.Box(dial, Palette.Control, Palette.Circle);
-        meter.valueText = Ui.Label(Ui.Centered(dial, "Value", 0f, 12f, 130f, 64f), "0", 56, Palette.ControlIcon, TextAnchor.MiddleCenter);
-        Ui.Label(Ui.Centered(dial, "Unit", 0f, -36f, 110f, 26f), "km/h", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        meter.valueText = Ui.Label(Ui.Centered(dial, "Value", 0f, 10f, 110f, 54f), "0", 46, Palette.ControlIcon, TextAnchor.MiddleCenter);
+        Ui.Label(Ui.Centered(dial, "Unit", 0f, -30f, 96f, 22f), "km/h", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
         meter.dial = dial.gameObject;
         dial.gameObject.SetActive(false);
     }
