@@ -160,6 +160,8 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         probe.Autopilot = false;
         output.WriteLine($"the mission took {clock.Elapsed.TotalSeconds:F0} s with {scenes} scenes");
         Assert.Equal(2, scenes);
+        // Each leg is far longer than the stretch the approach is looked at in, so both were seen.
+        Assert.Equal(1, approachSeen);
     }
 
     /// <summary>The vehicle rests by the point it was sent to, and both show in the picture with the point's marker.</summary>

@@ -3,32 +3,57 @@ using System.Runtime.InteropServices;
 
 namespace Kestrune.Desktop.Tests.UI;
 
-/// <summary>A display for drawing inside the test process: the one given by DISPLAY, or an Xvfb started for the test.</summary>
+/// <summary>A display for drawing inside the test process: the one given by DISPLAY, or one Xvfb started for all the tests.</summary>
+/// <remarks>
+/// The window library is brought up and down once per run in this process, so every run gets the same live server:
+/// a server killed and another started under the same number between two runs once left the next window unable
+/// to connect, which ends the whole test process. The server is stopped when the process exits.
+/// </remarks>
 internal sealed class VirtualDisplay : IDisposable
 {
-    private readonly Process? server;
-    private readonly string? previous;
+    private static readonly Lock Gate = new();
+    private static Process? server;
+    private static string? failure;
 
-    private VirtualDisplay(Process? server, string? previous)
+    private VirtualDisplay()
     {
-        this.server = server;
-        this.previous = previous;
     }
 
     /// <summary>A display to use, or null with the reason none could be had.</summary>
     public static VirtualDisplay? Open(out string? reason)
     {
-        reason = null;
-        var previous = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(previous))
+        lock (Gate)
         {
-            return new VirtualDisplay(null, previous);
+            reason = null;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            {
+                return new VirtualDisplay();
+            }
+            if (failure is null)
+            {
+                failure = Start();
+                if (failure is null)
+                {
+                    return new VirtualDisplay();
+                }
+            }
+            reason = failure;
+            return null;
         }
+    }
+
+    /// <summary>Nothing to do for one test: the server outlives it.</summary>
+    public void Dispose()
+    {
+    }
+
+    /// <summary>Starts the shared server; the reason it could not be had, or null.</summary>
+    private static string? Start()
+    {
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null)
         {
-            reason = "no DISPLAY and no Xvfb to start one";
-            return null;
+            return "no DISPLAY and no Xvfb to start one";
         }
         // Xvfb picks a free display number and writes it to the descriptor given (1: its standard output).
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -36,55 +61,53 @@ internal sealed class VirtualDisplay : IDisposable
         {
             info.ArgumentList.Add(a);
         }
-        var server = Process.Start(info)!;
-        server.ErrorDataReceived += static (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
+        var started = Process.Start(info)!;
+        started.ErrorDataReceived += static (_, _) => { };
+        started.BeginErrorReadLine();
+        var line = started.StandardOutput.ReadLineAsync();
         if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out _))
         {
-            server.Kill();
-            server.Dispose();
-            reason = "Xvfb did not report a display";
-            return null;
+            started.Kill();
+            started.Dispose();
+            return "Xvfb did not report a display";
         }
+        server = started;
         SetDisplay(":" + number.Trim());
-        return new VirtualDisplay(server, previous);
+        AppDomain.CurrentDomain.ProcessExit += static (_, _) => Stop();
+        return null;
     }
 
-    public void Dispose()
+    // Asked to stop rather than killed, so the server takes its lock file and socket with it.
+    private static void Stop()
     {
-        if (server is null)
+        var running = server;
+        server = null;
+        if (running is null || running.HasExited)
         {
             return;
         }
-        SetDisplay(previous);
-        if (!server.HasExited)
+        _ = kill(running.Id, SigTerm);
+        if (!running.WaitForExit(5000))
         {
-            server.Kill();
-            server.WaitForExit(5000);
+            running.Kill();
         }
-        server.Dispose();
+        running.Dispose();
     }
 
     // The window library reads the process environment, which Environment.SetEnvironmentVariable does not change on Unix.
-    private static void SetDisplay(string? value)
+    private static void SetDisplay(string value)
     {
         Environment.SetEnvironmentVariable("DISPLAY", value);
-        if (value is null)
-        {
-            _ = unsetenv("DISPLAY");
-        }
-        else
-        {
-            _ = setenv("DISPLAY", value, 1);
-        }
+        _ = setenv("DISPLAY", value, 1);
     }
+
+    private const int SigTerm = 15;
 
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int unsetenv(string name);
+    private static extern int kill(int pid, int signal);
 
     private static string? FindOnPath(string name)
     {
