@@ -49,7 +49,7 @@ public sealed class ControlsHelp : Behaviour
         {
             // The pause panel takes the middle of the screen; the card comes back with the game.
             hiddenForPause = paused;
-            overlay?.SetActive(!paused && wanted);
+            SetShown(wanted);
         }
         if (paused)
         {
@@ -73,10 +73,6 @@ public sealed class ControlsHelp : Behaviour
     private void SetShown(bool shown)
     {
         wanted = shown;
-        var visible = shown && !hiddenForPause;
-        if (overlay is not null && overlay.activeSelf != visible)
-        {
-            overlay.SetActive(visible);
-        }
+        overlay?.SetActive(shown && !hiddenForPause);
     }
 }

@@ -55,10 +55,10 @@ public sealed class Minimap : Behaviour
         var car = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
         if (!car.IsAlive())
         {
-            SetShown(frame, false);
+            frame?.SetActive(false);
             return;
         }
-        SetShown(frame, true);
+        frame?.SetActive(true);
         var position = car.transform.position;
         if (background is not null)
         {
@@ -78,7 +78,7 @@ public sealed class Minimap : Behaviour
         if (!target.IsAlive())
         {
             TargetAtEdge = false;
-            SetShown(targetMarker?.gameObject, false);
+            targetMarker?.gameObject.SetActive(false);
             return;
         }
         var offset = MapOffset(position, target.position, unitsPerMetre);
@@ -87,15 +87,7 @@ public sealed class Minimap : Behaviour
         if (targetMarker is not null)
         {
             targetMarker.anchoredPosition = shown;
-            SetShown(targetMarker.gameObject, true);
-        }
-    }
-
-    private static void SetShown(GameObject? obj, bool shown)
-    {
-        if (obj is not null && obj.activeSelf != shown)
-        {
-            obj.SetActive(shown);
+            targetMarker.gameObject.SetActive(true);
         }
     }
 }

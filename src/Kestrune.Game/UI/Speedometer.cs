@@ -61,11 +61,5 @@ public sealed class Speedometer : Behaviour
         return numbers;
     }
 
-    private void SetVisible(bool visible)
-    {
-        if (dial is not null && dial.activeSelf != visible)
-        {
-            dial.SetActive(visible);
-        }
-    }
+    private void SetVisible(bool visible) => dial?.SetActive(visible);
 }

@@ -293,7 +293,8 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
             {
                 quit.Cancel();
             }
-        }) { IsBackground = true, Name = "player " + name };
+        })
+        { IsBackground = true, Name = "player " + name };
         player.Start();
 
         var options = new LaunchOptions { ProfileDirectory = profile, Seed = 5 };

@@ -11,7 +11,7 @@ using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Tests.UI;
 
-/// <summary>The title screen, the pause, the driving keys and the rate-us accept button.</summary>
+/// <summary>The title screen, the pause (by Esc and by the application going to the background), the driving keys and the rate-us accept button.</summary>
 public sealed class FlowAndKeysTests
 {
     private readonly MissionWorld world = new();
@@ -146,5 +146,49 @@ public sealed class FlowAndKeysTests
         var opener = (RecordingUrlOpener)world.Host.Services.UrlOpener;
         Assert.Empty(opener.Opened);
         Assert.Equal(1, DB.GetInt(Keys.RateUs, 0));
+    }
+
+    private void GoAwayAndComeBack()
+    {
+        world.Host.Loop.SetApplicationPaused(true);
+        world.Host.Clock.Advance(30);
+        world.Host.Loop.SetApplicationPaused(false);
+        world.Host.RunFor(0.3f);
+    }
+
+    [Fact]
+    public void Going_to_the_background_while_driving_comes_back_to_the_pause_panel_and_Esc_resumes()
+    {
+        Drive();
+        world.Step();
+
+        GoAwayAndComeBack();
+
+        Assert.True(pause.paused);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(pausePanel.activeSelf);
+
+        world.Host.Input.Press(Key.Escape);
+        world.Step();
+        world.Host.Input.Release(Key.Escape);
+        world.Host.RunFor(0.3f);
+        Assert.False(pause.paused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(pausePanel.activeSelf);
+    }
+
+    [Fact]
+    public void Going_to_the_background_already_paused_stays_paused_and_in_the_menus_changes_nothing()
+    {
+        GoAwayAndComeBack();
+        Assert.False(pause.paused);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(pausePanel.activeSelf);
+
+        Drive();
+        pause.PauseGame();
+        GoAwayAndComeBack();
+        Assert.True(pause.paused);
+        Assert.True(pausePanel.activeSelf);
     }
 }
