@@ -3,10 +3,25 @@ using System.Runtime.InteropServices;
 namespace Kestrune.Desktop.Platform;
 
 /// <summary>Checks that an X display can be opened before the window library tries, since it crashes the process when none is reachable.</summary>
+/// <remarks>
+/// The probe's connection is kept open for the rest of the process. Closing it could leave a virtual server with no
+/// client, and such a server resets then: a window connecting during the reset is refused, and the process dies.
+/// </remarks>
 internal static partial class DisplayProbe
 {
+    private static readonly Lock Gate = new();
+    private static IntPtr held;
+
     /// <summary>Null when a display is reachable, otherwise a message for the user.</summary>
     public static string? FindProblem()
+    {
+        lock (Gate)
+        {
+            return held != IntPtr.Zero ? null : Probe();
+        }
+    }
+
+    private static string? Probe()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
@@ -25,7 +40,7 @@ internal static partial class DisplayProbe
             {
                 return $"kestrune: cannot open the X display '{name}'. Check that the X server is running and that this user may connect to it.";
             }
-            XCloseDisplay(display);
+            held = display;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -36,7 +51,4 @@ internal static partial class DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr displayName);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 }

@@ -56,8 +56,9 @@ internal sealed class VirtualDisplay : IDisposable
             return "no DISPLAY and no Xvfb to start one";
         }
         // Xvfb picks a free display number and writes it to the descriptor given (1: its standard output).
+        // No reset when the last client leaves: a window connecting during one is refused.
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }
