@@ -127,19 +127,30 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         var wasInScene = false;
         Vector3 target = default;
         var approachSeen = -1;
-        while (probe.Ask(() => GameManager.Instance.currentCar.IsAlive()))
+        while (true)
         {
             if (clock.Elapsed > MissionLimit)
             {
                 throw new Xunit.Sdk.XunitException($"the mission was not done after {MissionLimit.TotalMinutes} minutes: {probe.Ask(Where)}; {probe.DriverTrouble}");
             }
-            var (inScene, nextTarget, away) = probe.Ask(() =>
+            // One question, so the vehicle cannot be put away between looking at it and reading its position.
+            var (driving, inScene, nextTarget, away) = probe.Ask(() =>
             {
+                var car = GameManager.Instance.currentCar;
                 var t = NavigationManager.Instance.currentTarget;
+                var pause = GameManager.Instance.inputController.Pause;
+                if (!car.IsAlive())
+                {
+                    return (false, pause, (Vector3?)null, float.PositiveInfinity);
+                }
                 return t.IsAlive()
-                    ? (GameManager.Instance.inputController.Pause, (Vector3?)t.position, Vector3.Distance(t.position, GameManager.Instance.currentCar!.transform.position))
-                    : (GameManager.Instance.inputController.Pause, null, float.PositiveInfinity);
+                    ? (true, pause, (Vector3?)t.position, Vector3.Distance(t.position, car.transform.position))
+                    : (true, pause, null, float.PositiveInfinity);
             });
+            if (!driving)
+            {
+                break;
+            }
             if (nextTarget is { } seen)
             {
                 target = seen;
