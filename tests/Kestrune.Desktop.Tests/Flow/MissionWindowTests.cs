@@ -139,13 +139,10 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
                 var car = GameManager.Instance.currentCar;
                 var t = NavigationManager.Instance.currentTarget;
                 var pause = GameManager.Instance.inputController.Pause;
-                if (!car.IsAlive())
-                {
-                    return (false, pause, (Vector3?)null, float.PositiveInfinity);
-                }
-                return t.IsAlive()
-                    ? (true, pause, (Vector3?)t.position, Vector3.Distance(t.position, car.transform.position))
-                    : (true, pause, null, float.PositiveInfinity);
+                var isOut = car.IsAlive();
+                return isOut && t.IsAlive()
+                    ? (true, pause, (Vector3?)t.position, Vector3.Distance(t.position, car!.transform.position))
+                    : (isOut, pause, null, float.PositiveInfinity);
             });
             if (!driving)
             {
