@@ -257,6 +257,11 @@ internal sealed class DesktopApp : IDisposable
                 log.Write(LogLevel.Info, $"ran the {frame} frames asked for");
                 break;
             }
+            if (loop.QuitRequested)
+            {
+                log.Write(LogLevel.Info, "quit from the game's menu");
+                break;
+            }
         }
 
         loop.Quit();
