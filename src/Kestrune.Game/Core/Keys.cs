@@ -20,6 +20,7 @@ public static class Keys
     public const string RateUs = "RateUs";
     public const string Guid = "GUID";
     public const string HelpShown = "HelpShown";
+    public const string GraphicsQuality = "GraphicsQuality";
 
     private const string MissionStatusPrefix = "MissionStatus";
     private const string MissionTypePrefix = "MissionType";
