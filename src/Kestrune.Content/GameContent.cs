@@ -6,8 +6,7 @@ using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
-using Kestrune.Game.Core;
-using static Kestrune.Game.Core.Enums;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Content;
 
@@ -32,7 +31,7 @@ public static class GameContent
     public static IReadOnlyList<LoadStep> LoadSteps(GameLoop loop)
     {
         GameObject? assembled = null;
-        var quality = GraphicsSettings.Quality(loop.Services.Preferences);
+        var quality = PlayerSettings.Quality.Read(loop.Services.Preferences);
         loop.Scenes.Register(MainSceneName, scene =>
         {
             // A later load of the scene builds its city afresh.

@@ -12,7 +12,7 @@ using Kestrune.Desktop.Text;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Services;
-using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using Raylib_cs;
 
 namespace Kestrune.Desktop;
@@ -146,9 +146,9 @@ internal sealed class DesktopApp : IDisposable
     {
         if (options.Quality is { } asked)
         {
-            GraphicsSettings.SetQuality(store, asked);
+            PlayerSettings.Quality.Write(store, asked);
         }
-        var quality = GraphicsSettings.Quality(store);
+        var quality = PlayerSettings.Quality.Read(store);
         if (renderer is not null)
         {
             renderer.Quality = quality;

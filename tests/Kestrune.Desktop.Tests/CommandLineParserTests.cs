@@ -32,7 +32,7 @@ public sealed class CommandLineParserTests
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotFile);
         Assert.True(o.DebugOverlay);
-        Assert.Equal(Kestrune.Game.Core.Enums.GraphicsQuality.High, o.Quality);
+        Assert.Equal(Kestrune.Game.Settings.GraphicsQuality.High, o.Quality);
     }
 
     [Theory]

@@ -1,4 +1,4 @@
-using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Bench.Render;
 
@@ -11,10 +11,10 @@ internal static class RenderLooks
         ? text
         : throw new BenchUsageException($"--look: '{text}' is not flat, medium or high.");
 
-    public static Enums.GraphicsQuality Quality(string look) => look switch
+    public static GraphicsQuality Quality(string look) => look switch
     {
-        "flat" => Enums.GraphicsQuality.Low,
-        "high" => Enums.GraphicsQuality.High,
-        _ => Enums.GraphicsQuality.Medium,
+        "flat" => GraphicsQuality.Low,
+        "high" => GraphicsQuality.High,
+        _ => GraphicsQuality.Medium,
     };
 }

@@ -3,8 +3,7 @@ using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
-using Kestrune.Game.Core;
-using static Kestrune.Game.Core.Enums;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Content.City;
 
@@ -21,7 +20,7 @@ public static class CityBuilder
 
     /// <summary>The whole city as a detached hierarchy, with what went into it for checks.</summary>
     /// <param name="quality">Low builds the plain city; from medium on, the details the renderer can afford.</param>
-    internal static CityModel Assemble(int seed = CityLayout.Seed, GraphicsQuality quality = GraphicsSettings.DefaultQuality)
+    internal static CityModel Assemble(int seed = CityLayout.Seed, GraphicsQuality quality = GraphicsQuality.Medium)
     {
         var plan = CityPlan.Create(seed);
         var canvas = new CityCanvas { Detailed = quality >= GraphicsQuality.Medium };

@@ -1,5 +1,5 @@
 using System.Globalization;
-using static Kestrune.Game.Core.Enums;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Desktop.CommandLine;
 

@@ -1,4 +1,4 @@
-using static Kestrune.Game.Core.Enums;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Desktop.CommandLine;
 

@@ -2,9 +2,8 @@ using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
-using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using Raylib_cs;
-using static Kestrune.Game.Core.Enums;
 using Material = Kestrune.Engine.Rendering.Material;
 using Mesh = Kestrune.Engine.Rendering.Mesh;
 
@@ -51,7 +50,7 @@ internal sealed class SceneRenderer : IDisposable
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
 
     /// <summary>Low draws the plain look; medium and high add the sky, the shadows and the rest.</summary>
-    public GraphicsQuality Quality { get; set; } = GraphicsSettings.DefaultQuality;
+    public GraphicsQuality Quality { get; set; } = PlayerSettings.Quality.Default;
 
     public StaticTileSet StaticTiles => tiles;
 

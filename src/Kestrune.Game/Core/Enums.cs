@@ -63,14 +63,6 @@ public sealed class Enums
         Ship = 2,
     }
 
-    /// <summary>What the renderer draws: low is the plain look at the least cost, high adds what only a fast machine affords.</summary>
-    public enum GraphicsQuality
-    {
-        Low = 0,
-        Medium = 1,
-        High = 2,
-    }
-
     /// <summary>Maps a member's exact name to the member; anything else (other case, a number, blank) throws.</summary>
     public static T Parse<T>(string text) where T : struct, Enum
     {

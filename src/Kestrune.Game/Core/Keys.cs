@@ -24,7 +24,6 @@ public static class Keys
 
     // The desktop's own settings (declared with their defaults in Settings.PlayerSettings).
     public const string MasterVolume = "MasterVolume";
-    public const string GraphicsQuality = "GraphicsQuality";
     public const string WindowMode = "WindowMode";
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
