@@ -118,6 +118,7 @@ internal sealed class DesktopApp : IDisposable
         RaylibLogBridge.SetLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (it pauses); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Input.WindowMouseEvents.Install(log);
         Raylib.SetWindowMinSize(CommandLineParser.MinSide, 240);
         if (options.Fullscreen)
         {

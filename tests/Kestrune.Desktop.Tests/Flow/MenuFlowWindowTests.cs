@@ -40,7 +40,8 @@ public sealed class MenuFlowWindowTests : IDisposable
             w.Click(792, 534);
             w.WaitFor("menu", Menu.And("first slot ready", 130, 398, Accent));
 
-            w.Click(1162, 36);
+            // A click whose press and release fall inside one frame.
+            w.Tap(1162, 36);
             w.WaitFor("settings", Settings);
             w.Click(712, 226);
             w.WaitFor("arrows chosen", Screen.With("chosen arrow scheme", 650, 200, Accent));
