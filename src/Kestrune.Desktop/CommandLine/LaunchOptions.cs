@@ -1,3 +1,5 @@
+using Kestrune.Game.Core;
+
 namespace Kestrune.Desktop.CommandLine;
 
 /// <summary>How the desktop game was asked to start.</summary>
@@ -7,6 +9,8 @@ internal sealed class LaunchOptions
     public const int DefaultHeight = 720;
 
     public bool ShowHelp { get; set; }
+
+    public bool ShowVersion { get; set; }
 
     public bool Fullscreen { get; set; }
 
@@ -32,4 +36,10 @@ internal sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
 
     public bool DebugOverlay { get; set; }
+
+    /// <summary>Start straight into this vehicle's mission, past the title and the board; null starts as usual.</summary>
+    public Enums.CarType? Mission { get; set; }
+
+    /// <summary>How many times the usual traffic the city carries (0 to 8); null keeps the game's own.</summary>
+    public int? TrafficDensity { get; set; }
 }
