@@ -55,6 +55,8 @@ internal sealed class DesktopApp : IDisposable
     private long drawAllocatedAfterWarmUp;
     private double lastWorkMs;
     private int drawFailures;
+    // The file asked for with --screenshot was not made: the run did not do what it was asked.
+    private bool screenshotFailed;
 
     private DesktopApp(LaunchOptions options, StandardErrorLog log)
     {
@@ -83,7 +85,7 @@ internal sealed class DesktopApp : IDisposable
             app.Start(paths);
             app.Load(loadContent);
             app.RunFrames();
-            return Program.ExitOk;
+            return app.screenshotFailed ? Program.ExitFailure : Program.ExitOk;
         }
         catch (Exception e)
         {
@@ -223,7 +225,7 @@ internal sealed class DesktopApp : IDisposable
 
             if (wantShot)
             {
-                ScreenGrab.Write(shot, options.ScreenshotFile!, log);
+                screenshotFailed = !ScreenGrab.Write(shot, options.ScreenshotFile!, log);
                 Raylib.UnloadImage(shot);
             }
             if (frame == 1)

@@ -16,7 +16,7 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--seed 0x10", "--seed: '0x10'", "a whole number")]
     [InlineData("--frames 5 --screenshot shot.bmp", "--screenshot: 'shot.bmp'", "ending in .png")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames", "--frames N")]
-    [InlineData("--fulscreen", "unknown option '--fulscreen'", "Accepted options: --help, --windowed, --fullscreen")]
+    [InlineData("--fulscreen", "unknown option '--fulscreen'", "Accepted options: --help, --version, --windowed, --fullscreen")]
     [InlineData("--settings", "--settings needs a value", "a file path")]
     [InlineData("--touch=1", "--touch takes no value", "'1'")]
     [InlineData("--frames 10 --frames", "--frames needs a value", "a whole number")]
@@ -28,7 +28,7 @@ public sealed class CommandLineRunTests : IDisposable
     {
         var profile = Path.Combine(folder.Path, "profile");
         // Good options before the bad one are not acted on either.
-        string[] command = ["--profile", profile, "--size", "800x600", .. args.Split(' ')];
+        string[] command = ["--profile", profile, "--debug-overlay", .. args.Split(' ')];
 
         // No display at all: the command line is read before anything else is tried.
         var run = GameBinary.Start(profile, command, display: null);
