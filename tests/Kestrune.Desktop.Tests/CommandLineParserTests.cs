@@ -22,7 +22,7 @@ public sealed class CommandLineParserTests
         var result = CommandLineParser.Parse(
             ["--fullscreen", "--size", "800x600", "--profile", "/tmp/p", "--settings=/tmp/s.json", "--touch",
              "--seed", "-42", "--frames", "300", "--screenshot", "out/shot.png", "--debug-overlay",
-             "--mission", "Ambulance", "--traffic-density=0"]);
+             "--mission", "Ambulance", "--traffic-density=0", "--quality", "high"]);
         var o = result.Options!;
         Assert.True(result.Ok, result.Error);
         Assert.True(o.Fullscreen);
@@ -36,6 +36,7 @@ public sealed class CommandLineParserTests
         Assert.True(o.DebugOverlay);
         Assert.Equal(Enums.CarType.Ambulance, o.Mission);
         Assert.Equal(0, o.TrafficDensity);
+        Assert.Equal(Kestrune.Game.Settings.GraphicsQuality.High, o.Quality);
         Assert.False(o.ShowVersion);
     }
 
@@ -112,6 +113,8 @@ public sealed class CommandLineParserTests
     [InlineData("--traffic-density -1", "--traffic-density: '-1'")]
     [InlineData("--traffic-density 1.5", "--traffic-density: '1.5'")]
     [InlineData("--version=1", "--version takes no value")]
+    [InlineData("--quality High", "--quality: 'High'")]
+    [InlineData("--quality ultra", "--quality: 'ultra'")]
     [InlineData("--frames 10 --screenshot shot.jpg", "--screenshot: 'shot.jpg'")]
     [InlineData("--frames 10 --screenshot dir/", "--screenshot: 'dir/'")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
@@ -138,7 +141,7 @@ public sealed class CommandLineParserTests
     [Fact]
     public void The_usage_lists_every_option()
     {
-        foreach (var option in new[] { "--help", "--version", "--windowed", "--fullscreen", "--size WxH", "--profile DIR", "--settings FILE", "--touch", "--seed N", "--frames N", "--screenshot FILE", "--debug-overlay", "--mission TYPE", "--traffic-density K" })
+        foreach (var option in new[] { "--help", "--version", "--windowed", "--fullscreen", "--size WxH", "--profile DIR", "--settings FILE", "--touch", "--seed N", "--frames N", "--screenshot FILE", "--quality PRESET", "--debug-overlay", "--mission TYPE", "--traffic-density K" })
         {
             Assert.Contains(option, CommandLineParser.Usage);
         }

@@ -3,6 +3,7 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Desktop.CommandLine;
 
@@ -53,6 +54,8 @@ internal static class CommandLineParser
             "a whole number from 1 to 2147483647", ApplyFrames),
         new("--screenshot", "FILE", "with --frames: write the last frame to FILE (.png)",
             "a file path ending in .png", ApplyScreenshot),
+        new("--quality", "PRESET", "low, medium or high: what the renderer draws (stored like the settings' choice)",
+            "low, medium or high", ApplyQuality),
         new("--mission", "TYPE", $"start straight into that vehicle's mission: {string.Join(", ", MissionTypes)}",
             $"one of {string.Join(", ", MissionTypes)}, spelled exactly so", ApplyMission),
         new("--traffic-density", "K", $"how many times the usual traffic, K from 0 to {MaxTrafficDensity}",
@@ -261,6 +264,18 @@ internal static class CommandLineParser
         }
         options.ScreenshotFile = value;
         return true;
+    }
+
+    private static bool ApplyQuality(LaunchOptions options, string value)
+    {
+        options.Quality = value switch
+        {
+            "low" => GraphicsQuality.Low,
+            "medium" => GraphicsQuality.Medium,
+            "high" => GraphicsQuality.High,
+            _ => null,
+        };
+        return options.Quality is not null;
     }
 
     private static bool ApplyMission(LaunchOptions options, string value)

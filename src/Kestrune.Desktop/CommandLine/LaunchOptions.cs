@@ -1,4 +1,5 @@
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Desktop.CommandLine;
 
@@ -36,6 +37,9 @@ internal sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
 
     public bool DebugOverlay { get; set; }
+
+    /// <summary>The quality preset to store and use; null keeps the stored one.</summary>
+    public GraphicsQuality? Quality { get; set; }
 
     /// <summary>Start straight into this vehicle's mission, past the title and the board; null starts as usual.</summary>
     public Enums.CarType? Mission { get; set; }
