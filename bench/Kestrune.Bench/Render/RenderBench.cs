@@ -14,6 +14,10 @@ internal static class RenderBench
     public const int DefaultEmptyFrames = 300;
     public const double MedianBudgetMs = 1000.0 / 60.0;
     public const double P95BudgetMs = 20.0;
+    public const double DrawCpuBudgetMs = 1.5;
+
+    /// <summary>With the frame rate capped at 60: the drive's p95 frame time.</summary>
+    public const double PacingP95BudgetMs = 17.5;
 
     public static int Run(BenchArgs args)
     {
@@ -23,12 +27,13 @@ internal static class RenderBench
         var (width, height) = ParseSize(args.Text("--size") ?? "1280x720");
         var noXvfb = args.Flag("--no-xvfb");
         var screenshot = args.Text("--screenshot");
+        var cap = args.Int("--cap", 0, min: 0);
         args.RequireEmpty();
 
         var child = new List<string>(SelfCommand())
         {
             RenderChild.Mode, "--frames", $"{frames}", "--empty-frames", $"{emptyFrames}",
-            "--width", $"{width}", "--height", $"{height}", "--seed", $"{seed}",
+            "--width", $"{width}", "--height", $"{height}", "--seed", $"{seed}", "--cap", $"{cap}",
         };
         if (screenshot is not null)
         {
@@ -52,7 +57,7 @@ internal static class RenderBench
             child.InsertRange(0, ["-a", "-s", $"-screen 0 {width}x{height}x24"]);
         }
 
-        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, {(noXvfb ? "current display" : "under xvfb-run")}");
+        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, {(cap > 0 ? $"capped at {cap} fps" : "uncapped")}, {(noXvfb ? "current display" : "under xvfb-run")}, load average {Timing.LoadAverage.Text()}");
         var result = RunChild(program, child);
         if (result.Exit != 0)
         {
@@ -68,7 +73,7 @@ internal static class RenderBench
             // The game's log: the driver it drew with and its own frame summary.
             if (line.Contains("> Renderer", StringComparison.Ordinal) || line.Contains("> Version", StringComparison.Ordinal)
                 || line.Contains("frame time median", StringComparison.Ordinal) || line.Contains("managed allocation", StringComparison.Ordinal)
-                || line.Contains("render: ", StringComparison.Ordinal))
+                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("first interactive", StringComparison.Ordinal))
             {
                 Console.WriteLine("  game log: " + Trim(line));
             }
@@ -83,21 +88,51 @@ internal static class RenderBench
             Console.Error.WriteLine("render: the measuring run printed no summary.");
             return 1;
         }
-        Verdict(summary);
+        Console.WriteLine($"render: load average {Timing.LoadAverage.Text()} at the end");
+        return Verdict(result.Output, summary, cap);
+    }
+
+    /// <summary>Prints the verdicts; a run that counted no frames fails, since there is nothing to judge.</summary>
+    private static int Verdict(List<string> output, string summary, int cap)
+    {
+        var memory = output.Find(l => l.StartsWith("render memory:", StringComparison.Ordinal)) ?? "";
+        if (!(Figure(memory, "counted=") > 0))
+        {
+            Console.Error.WriteLine("render: no frames were counted; nothing was measured.");
+            Console.WriteLine("budget: frames counted: NOT met (none)");
+            return 1;
+        }
+        var median = Figure(summary, "median=");
+        var p95 = Figure(summary, "p95=");
+        var drawCpu = Figure(summary, "draw_cpu_median=");
+        var bytes = Figure(summary, "bytes/frame=");
+        if (cap > 0)
+        {
+            var drive = output.Find(l => l.StartsWith("render drive:", StringComparison.Ordinal)) ?? summary;
+            var driveP95 = Figure(drive, "p95=");
+            Console.WriteLine($"budget: pacing at {cap} fps, drive p95 {driveP95:0.0} ms, at most {PacingP95BudgetMs} ms: {Met(driveP95 <= PacingP95BudgetMs)}");
+        }
+        else
+        {
+            Console.WriteLine($"budget: median {median:0.0} ms per frame, at most {MedianBudgetMs:0.0} ms (60 fps): {Met(median <= MedianBudgetMs)}");
+            Console.WriteLine($"budget: p95 {p95:0.0} ms per frame, at most {P95BudgetMs:0} ms: {Met(p95 <= P95BudgetMs)}");
+        }
+        Console.WriteLine($"budget: draw_cpu_median {drawCpu:0.00} ms, at most {DrawCpuBudgetMs} ms: {Met(drawCpu <= DrawCpuBudgetMs)}");
+        Console.WriteLine($"budget: {bytes:0.#} managed bytes per frame in the desktop drive, 0 wanted: {Met(bytes == 0)}");
         return 0;
     }
 
-    private static void Verdict(string summary)
-    {
-        var median = Figure(summary, "median=");
-        var p95 = Figure(summary, "p95=");
-        Console.WriteLine($"budget: median {median:0.0} ms per frame, at most {MedianBudgetMs:0.0} ms (60 fps): {(median <= MedianBudgetMs ? "met" : "NOT met")}");
-        Console.WriteLine($"budget: p95 {p95:0.0} ms per frame, at most {P95BudgetMs:0} ms: {(p95 <= P95BudgetMs ? "met" : "NOT met")}");
-    }
+    private static string Met(bool met) => met ? "met" : "NOT met";
 
+    /// <summary>The number after "key=" in a summary line; NaN when the key is missing.</summary>
     private static double Figure(string line, string key)
     {
-        var start = line.IndexOf(key, StringComparison.Ordinal) + key.Length;
+        var at = line.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return double.NaN;
+        }
+        var start = at + key.Length;
         var end = line.IndexOf(' ', start);
         return double.Parse(end < 0 ? line[start..] : line[start..end], System.Globalization.CultureInfo.InvariantCulture);
     }
