@@ -12,6 +12,7 @@ using Kestrune.Desktop.Text;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Services;
+using Kestrune.Game.Settings;
 using Raylib_cs;
 
 namespace Kestrune.Desktop;
@@ -56,6 +57,8 @@ internal sealed class DesktopApp : IDisposable
     private double lastWorkMs;
     private int drawFailures;
     private Action<FrameCost>? frameCost;
+    // The file asked for with --screenshot was not made: the run did not do what it was asked.
+    private bool screenshotFailed;
 
     private DesktopApp(LaunchOptions options, StandardErrorLog log)
     {
@@ -86,7 +89,7 @@ internal sealed class DesktopApp : IDisposable
             app.Start(paths);
             app.Load(loadContent);
             app.RunFrames();
-            return Program.ExitOk;
+            return app.screenshotFailed ? Program.ExitFailure : Program.ExitOk;
         }
         catch (Exception e)
         {
@@ -144,9 +147,25 @@ internal sealed class DesktopApp : IDisposable
         services = DesktopServices.Create(options, paths, log);
         adverts = AdvertOverlay.Install(services.Services, log);
         services.Services.Notifications = DesktopNotifications.Create(paths, log);
+        ApplyQuality(services.Preferences);
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);
         AudioEngine.For(loop).Output = audio;
+    }
+
+    /// <summary>A preset asked for on the command line is stored as the settings' choice; the renderer draws the stored one.</summary>
+    private void ApplyQuality(IPreferences store)
+    {
+        if (options.Quality is { } asked)
+        {
+            PlayerSettings.Quality.Write(store, asked);
+        }
+        var quality = PlayerSettings.Quality.Read(store);
+        if (renderer is not null)
+        {
+            renderer.Quality = quality;
+        }
+        log.Write(LogLevel.Info, $"graphics quality: {quality}");
     }
 
     /// <summary>
@@ -235,7 +254,7 @@ internal sealed class DesktopApp : IDisposable
 
             if (wantShot)
             {
-                ScreenGrab.Write(shot, options.ScreenshotFile!, log);
+                screenshotFailed = !ScreenGrab.Write(shot, options.ScreenshotFile!, log);
                 Raylib.UnloadImage(shot);
             }
             if (frame == 1)

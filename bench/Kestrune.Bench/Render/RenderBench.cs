@@ -19,34 +19,74 @@ internal static class RenderBench
     /// <summary>With the frame rate capped at 60: the drive's p95 frame time.</summary>
     public const double PacingP95BudgetMs = 17.5;
 
+    /// <summary>The most the medium frame may cost against the flat one measured in the same run.</summary>
+    public const double LookRatioBudget = 1.3;
+
     public static int Run(BenchArgs args)
     {
         var frames = args.Int("--frames", DefaultFrames);
         var emptyFrames = args.Int("--empty-frames", DefaultEmptyFrames);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var (width, height) = ParseSize(args.Text("--size") ?? "1280x720");
+        var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
+        var compare = args.Text("--compare") is { } c ? RenderLooks.Parse(c) : null;
         var noXvfb = args.Flag("--no-xvfb");
         var screenshot = args.Text("--screenshot");
         var cap = args.Int("--cap", 0, min: 0);
         args.RequireEmpty();
+        if (noXvfb && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("render: --no-xvfb needs a display, and DISPLAY is not set.");
+            return 1;
+        }
 
+        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, look {look}{(compare is null ? "" : $" against {compare}")}, {(cap > 0 ? $"capped at {cap} fps" : "uncapped")}, {(noXvfb ? "current display" : "under xvfb-run")}, load average {Timing.LoadAverage.Text()}");
+        var run = new RunSettings(frames, emptyFrames, width, height, seed, noXvfb, cap);
+        // The look compared against goes first, so the one judged is not the one that warmed the machine.
+        Measured? baseline = null;
+        if (compare is not null && (baseline = Measure(run, compare, null)) is null)
+        {
+            return 1;
+        }
+        var measured = Measure(run, look, screenshot);
+        if (measured is null)
+        {
+            return 1;
+        }
+        Console.WriteLine($"render: load average {Timing.LoadAverage.Text()} at the end");
+        if (!Verdict(measured, cap) || (baseline is not null && !Counted(baseline)))
+        {
+            return 1;
+        }
+        if (baseline is not null)
+        {
+            var ratio = Figure(measured.Summary, "median=") / Figure(baseline.Summary, "median=");
+            Console.WriteLine($"budget: {look} median {ratio:0.00}x the {compare} median, at most {LookRatioBudget:0.0}x: {(ratio <= LookRatioBudget ? "met" : "NOT met")}");
+        }
+        return 0;
+    }
+
+    private sealed record RunSettings(int Frames, int EmptyFrames, int Width, int Height, int Seed, bool NoXvfb, int Cap);
+
+    /// <summary>What one measuring run printed: its summary line and all its lines.</summary>
+    private sealed record Measured(string Summary, List<string> Output);
+
+    /// <summary>One measuring run of one look, or null when it failed.</summary>
+    private static Measured? Measure(RunSettings run, string look, string? screenshot)
+    {
         var child = new List<string>(SelfCommand())
         {
-            RenderChild.Mode, "--frames", $"{frames}", "--empty-frames", $"{emptyFrames}",
-            "--width", $"{width}", "--height", $"{height}", "--seed", $"{seed}", "--cap", $"{cap}",
+            RenderChild.Mode, "--frames", $"{run.Frames}", "--empty-frames", $"{run.EmptyFrames}",
+            "--width", $"{run.Width}", "--height", $"{run.Height}", "--seed", $"{run.Seed}", "--look", look,
+            "--cap", $"{run.Cap}",
         };
         if (screenshot is not null)
         {
             child.AddRange(["--screenshot", Path.GetFullPath(screenshot)]);
         }
         string program;
-        if (noXvfb)
+        if (run.NoXvfb)
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                Console.Error.WriteLine("render: --no-xvfb needs a display, and DISPLAY is not set.");
-                return 1;
-            }
             program = child[0];
             child.RemoveAt(0);
         }
@@ -54,26 +94,26 @@ internal static class RenderBench
         {
             program = "xvfb-run";
             // Depth 24 as a desktop has; -a picks a free display number.
-            child.InsertRange(0, ["-a", "-s", $"-screen 0 {width}x{height}x24"]);
+            child.InsertRange(0, ["-a", "-s", $"-screen 0 {run.Width}x{run.Height}x24"]);
         }
 
-        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, {(cap > 0 ? $"capped at {cap} fps" : "uncapped")}, {(noXvfb ? "current display" : "under xvfb-run")}, load average {Timing.LoadAverage.Text()}");
         var result = RunChild(program, child);
         if (result.Exit != 0)
         {
-            Console.Error.WriteLine($"render: the measuring run failed (exit {result.Exit}).");
+            Console.Error.WriteLine($"render: the measuring run of the {look} look failed (exit {result.Exit}).");
             foreach (var line in result.Errors.TakeLast(20))
             {
                 Console.Error.WriteLine("  " + line);
             }
-            return 1;
+            return null;
         }
         foreach (var line in result.Errors)
         {
             // The game's log: the driver it drew with and its own frame summary.
             if (line.Contains("> Renderer", StringComparison.Ordinal) || line.Contains("> Version", StringComparison.Ordinal)
                 || line.Contains("frame time median", StringComparison.Ordinal) || line.Contains("managed allocation", StringComparison.Ordinal)
-                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("first interactive", StringComparison.Ordinal))
+                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("graphics quality", StringComparison.Ordinal)
+                || line.Contains("first interactive", StringComparison.Ordinal))
             {
                 Console.WriteLine("  game log: " + Trim(line));
             }
@@ -85,30 +125,32 @@ internal static class RenderBench
         }
         if (summary is null)
         {
-            Console.Error.WriteLine("render: the measuring run printed no summary.");
-            return 1;
+            Console.Error.WriteLine($"render: the measuring run of the {look} look printed no summary.");
+            return null;
         }
-        Console.WriteLine($"render: load average {Timing.LoadAverage.Text()} at the end");
-        return Verdict(result.Output, summary, cap);
+        return new Measured(summary, result.Output);
     }
 
-    /// <summary>Prints the verdicts; a run that counted no frames fails, since there is nothing to judge.</summary>
-    private static int Verdict(List<string> output, string summary, int cap)
+    private static bool Counted(Measured m) =>
+        Figure(m.Output.Find(l => l.StartsWith("render memory:", StringComparison.Ordinal)) ?? "", "counted=") > 0;
+
+    /// <summary>Prints the verdicts; false when the run counted no frames, since then there is nothing to judge.</summary>
+    private static bool Verdict(Measured m, int cap)
     {
-        var memory = output.Find(l => l.StartsWith("render memory:", StringComparison.Ordinal)) ?? "";
-        if (!(Figure(memory, "counted=") > 0))
+        if (!Counted(m))
         {
             Console.Error.WriteLine("render: no frames were counted; nothing was measured.");
             Console.WriteLine("budget: frames counted: NOT met (none)");
-            return 1;
+            return false;
         }
+        var summary = m.Summary;
         var median = Figure(summary, "median=");
         var p95 = Figure(summary, "p95=");
         var drawCpu = Figure(summary, "draw_cpu_median=");
         var bytes = Figure(summary, "bytes/frame=");
         if (cap > 0)
         {
-            var drive = output.Find(l => l.StartsWith("render drive:", StringComparison.Ordinal)) ?? summary;
+            var drive = m.Output.Find(l => l.StartsWith("render drive:", StringComparison.Ordinal)) ?? summary;
             var driveP95 = Figure(drive, "p95=");
             Console.WriteLine($"budget: pacing at {cap} fps, drive p95 {driveP95:0.0} ms, at most {PacingP95BudgetMs} ms: {Met(driveP95 <= PacingP95BudgetMs)}");
         }
@@ -119,7 +161,7 @@ internal static class RenderBench
         }
         Console.WriteLine($"budget: draw_cpu_median {drawCpu:0.00} ms, at most {DrawCpuBudgetMs} ms: {Met(drawCpu <= DrawCpuBudgetMs)}");
         Console.WriteLine($"budget: {bytes:0.#} managed bytes per frame in the desktop drive, 0 wanted: {Met(bytes == 0)}");
-        return 0;
+        return true;
     }
 
     private static string Met(bool met) => met ? "met" : "NOT met";

@@ -23,6 +23,7 @@ internal static class RenderChild
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var screenshot = args.Text("--screenshot");
         var cap = args.Int("--cap", 0, min: 0);
+        var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
         args.RequireEmpty();
 
         var empty = MeasureEmptyFrames(width, height, emptyFrames);
@@ -47,6 +48,7 @@ internal static class RenderChild
                 Seed = seed,
                 ProfileDirectory = profile.FullName,
                 ScreenshotFile = screenshot is null ? null : Path.GetFullPath(screenshot),
+                Quality = RenderLooks.Quality(look),
             };
             var exit = DesktopApp.Run(options, loop =>
             {
@@ -72,7 +74,7 @@ internal static class RenderChild
 
         var all = recorder.all;
         Console.WriteLine(
-            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} draw_cpu_median={costs.DrawCpu.Median:0.00} bytes/frame={costs.BytesPerFrame:0.#} size={width}x{height}");
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} draw_cpu_median={costs.DrawCpu.Median:0.00} bytes/frame={costs.BytesPerFrame:0.#} size={width}x{height} look={look}");
         Console.WriteLine(
             $"draw floor: cpu_median={floor.Cpu.Median:0.00} fps={Fps(floor.Frames):0.0} triangles={triangles} (the game's median, in one static batch)");
         Console.WriteLine(

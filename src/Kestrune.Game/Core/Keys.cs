@@ -20,10 +20,10 @@ public static class Keys
     public const string RateUs = "RateUs";
     public const string Guid = "GUID";
     public const string HelpShown = "HelpShown";
+    public const string GraphicsQuality = "GraphicsQuality";
 
     // The desktop's own settings (declared with their defaults in Settings.PlayerSettings).
     public const string MasterVolume = "MasterVolume";
-    public const string GraphicsQuality = "GraphicsQuality";
     public const string WindowMode = "WindowMode";
     public const string WindowWidth = "WindowWidth";
     public const string WindowHeight = "WindowHeight";
