@@ -130,6 +130,7 @@ internal sealed class DesktopApp : IDisposable
         RaylibLogBridge.SetLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (it pauses); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Input.WindowMouseEvents.Install(log);
         Raylib.SetWindowMinSize(CommandLineParser.MinSide, 240);
         if (options.Fullscreen)
         {
@@ -288,6 +289,11 @@ internal sealed class DesktopApp : IDisposable
             if (lastFrame)
             {
                 log.Write(LogLevel.Info, $"ran the {frame} frames asked for");
+                break;
+            }
+            if (loop.QuitRequested)
+            {
+                log.Write(LogLevel.Info, "quit from the game's menu");
                 break;
             }
         }
