@@ -1,6 +1,7 @@
 using Kestrune.Desktop.Capture;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
+using Kestrune.Engine.Input;
 using Kestrune.Engine.Services;
 
 namespace Kestrune.Desktop.Platform;
@@ -40,7 +41,8 @@ internal sealed class DesktopServices : IDisposable
         }
 
         var preferences = new FilePreferences(paths.PrefsFile, log);
-        var input = new RaylibInputDevice(options.Touch);
+        var controls = ControlBindings.Load(Path.Combine(paths.Directory, ControlBindings.FileName), KeyTable.IsKnown, log);
+        var input = new RaylibInputDevice(options.Touch, controls);
         var capture = new DesktopScreenCapture(log);
         var http = new NetHttpClient();
         var services = new PlatformServices
@@ -50,6 +52,7 @@ internal sealed class DesktopServices : IDisposable
             // The touch build plays as the phone: the stored control scheme is honoured.
             PlatformInfo = new FixedPlatformInfo(!options.Touch),
             InputDevice = input,
+            Controls = controls,
             Settings = settings,
             HttpClient = http,
             Timers = new ThreadingTimerFactory(log),

@@ -25,4 +25,10 @@ public static class GameInput
     public static bool GetPointer() => State.PointerHeld;
 
     public static string inputString => State.TypedText;
+
+    public static string? keyPress => State.KeyPress;
+
+    public static string? padPress => State.PadPress;
+
+    public static float steerAxis => State.SteerAxis;
 }

@@ -24,4 +24,10 @@ public enum Key
     F1,
     F11,
     F12,
+
+    /// <summary>The pause action's own key, when the player bound one besides Esc.</summary>
+    Pause,
+
+    /// <summary>A gamepad's back button (B): steps back in menus, does nothing while driving.</summary>
+    Back,
 }

@@ -12,6 +12,12 @@ public sealed class PlatformServices
 
     public IPlatformInfo PlatformInfo { get; set; } = new FixedPlatformInfo(false);
 
+    /// <summary>The monitor's full-screen modes as "1920x1080", largest first; empty where the host has no monitor.</summary>
+    public IReadOnlyList<string> DisplayModes { get; set; } = [];
+
+    /// <summary>The player's key and pad bindings; the host loads them from its config folder.</summary>
+    public ControlBindings Controls { get; set; } = new();
+
     public IInputDevice InputDevice { get; set; } = new ScriptedInputDevice();
 
     // The rest default to the test doubles: harmless on any host, and headless tests reach them by a cast.

@@ -21,7 +21,7 @@ public sealed class MenuFlowWindowTests : IDisposable
     private static readonly Screen Title = Screen.With("title rule", 640, 366, Accent);
     private static readonly Screen Registration = Screen.With("confirm button", 760, 534, Accent).And("male tile", 600, 452, Tile);
     private static readonly Screen Menu = Screen.With("mission board", 300, 112, PanelColour).And("licence card", 1000, 300, PanelColour).Without("male tile", 600, 452, Tile).Without("title rule", 640, 366, Accent);
-    private static readonly Screen Settings = Screen.With("done button", 850, 610, Accent).And("chosen wheel scheme", 480, 200, Accent);
+    private static readonly Screen Settings = Screen.With("done button", 850, 638, Accent).And("chosen wheel scheme", 480, 230, Accent);
     private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).And("gas pedal", 1125, 480, Gas).Without("resume button", 560, 283, Accent);
     private static readonly Screen Paused = Screen.With("resume button", 560, 283, Accent).And("pause sign", 630, 160, Accent);
 
@@ -43,10 +43,10 @@ public sealed class MenuFlowWindowTests : IDisposable
             // A click whose press and release fall inside one frame.
             w.Tap(1162, 36);
             w.WaitFor("settings", Settings);
-            w.Click(712, 226);
-            w.WaitFor("arrows chosen", Screen.With("chosen arrow scheme", 650, 200, Accent));
-            w.Click(920, 610);
-            w.WaitFor("settings closed", Menu.Without("done button", 850, 610, Accent));
+            w.Click(712, 254);
+            w.WaitFor("arrows chosen", Screen.With("chosen arrow scheme", 650, 230, Accent));
+            w.Click(920, 638);
+            w.WaitFor("settings closed", Menu.Without("done button", 850, 638, Accent));
 
             w.Click(168, 326);
             // An ordinary slot opens with an interstitial; it can be closed after a few seconds.
