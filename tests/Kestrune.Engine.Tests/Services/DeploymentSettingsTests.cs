@@ -123,4 +123,25 @@ public sealed class DeploymentSettingsTests : IDisposable
         Assert.True(s.AnalyticsEnabled);
         Assert.Contains("\"analytics.trackingId\"", Assert.Single(s.Messages));
     }
+
+    [Theory]
+    [InlineData("directory", "is a directory, not a settings file; using the defaults.")]
+    [InlineData("device", "is not a regular file; using the defaults.")]
+    public void A_settings_path_that_is_no_regular_file_is_named_and_the_defaults_are_used(string kind, string said)
+    {
+        var path = folder.File("settings.json");
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        var s = DeploymentSettings.Load(path);
+
+        Assert.Equal(path + " " + said, Assert.Single(s.Messages));
+        Assert.Equal(DeploymentSettings.Default.StorePageUrl, s.StorePageUrl);
+    }
 }
