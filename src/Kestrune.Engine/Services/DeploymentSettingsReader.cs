@@ -81,10 +81,11 @@ internal static partial class DeploymentSettingsReader
 
     private static DeploymentSettings Failed(string message) => DeploymentSettings.Default with { Messages = [message] };
 
-    [GeneratedRegex(@"^UA-[0-9]+-[0-9]+$", RegexOptions.CultureInvariant)]
+    // \A and \z: $ would also match before a final newline.
+    [GeneratedRegex(@"\AUA-[0-9]+-[0-9]+\z", RegexOptions.CultureInvariant)]
     private static partial Regex TrackingIdPattern();
 
-    [GeneratedRegex(@"^[0-9]+$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[0-9]+\z", RegexOptions.CultureInvariant)]
     private static partial Regex DigitsPattern();
 
     private sealed class Reader(string source)
@@ -150,10 +151,6 @@ internal static partial class DeploymentSettingsReader
                         Unknown(key, "endpoint, trackingId");
                         break;
                 }
-            }
-            if (settings.AnalyticsEndpoint is not null && settings.AnalyticsTrackingId.Length == 0)
-            {
-                Messages.Add($"{source}: \"analytics.endpoint\" is set but \"analytics.trackingId\" is empty; hits will carry no tracking ID.");
             }
             return settings;
         }
