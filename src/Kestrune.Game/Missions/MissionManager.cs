@@ -1,13 +1,11 @@
 using Kestrune.Game.Core;
 using Kestrune.Game.Services;
-using Kestrune.Game.Session;
-using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Missions;
 
 /// <summary>Runs one mission at a time: places the vehicle, draws its points, and counts the EXP award up.</summary>
-public sealed class MissionManager : Behaviour
+public sealed class MissionManager : Behaviour, IMissionReward
 {
     /// <summary>No leg of a mission is shorter than this, in a straight line.</summary>
     public const float MinimumLeg = 200f;
@@ -45,7 +43,11 @@ public sealed class MissionManager : Behaviour
     /// <summary>Figure template drawn at the check point, so the same figure leaves the vehicle at the end.</summary>
     public int randomIndex;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        IMissionReward.Instance = this;
+    }
 
     /// <summary>A mission type unlocked at the driver level, for a board slot.</summary>
     public CarType GetRandomMission()
@@ -89,7 +91,7 @@ public sealed class MissionManager : Behaviour
                 failed = true;
                 continue;
             }
-            GameManager.Instance.EnableCar(carTypeString, startPosition, start.rotation);
+            GameManagerBase.Instance.EnableCar(carTypeString, startPosition, start.rotation);
             var checkPoint = entry.checkPoint[c];
             checkPoint.gameObject.SetActive(true);
             checkPoint.missionPoint.gameObject.SetActive(true);
@@ -99,7 +101,7 @@ public sealed class MissionManager : Behaviour
         }
         if (!failed)
         {
-            UIManager.Instance.MenuPanelPanelClose();
+            IMissionScreens.Instance.MenuPanelPanelClose();
         }
     }
 
@@ -121,15 +123,15 @@ public sealed class MissionManager : Behaviour
     /// <summary>The end point's scene is over: open the completed panel and count the award up.</summary>
     public void MissionCompleted()
     {
-        UIManager.Instance.CompletedPanelOpen();
+        IMissionScreens.Instance.CompletedPanelOpen();
         for (var i = 0; i < missionTypes.Length; i++)
         {
             ComputeGain(missionTypes[i]);
             lastExp = LevelSystem.GetExp();
         }
         BeginCountUp(false);
-        GameManager.Instance.DisableCar();
-        GameManager.Instance.DisableCar();
+        GameManagerBase.Instance.DisableCar();
+        GameManagerBase.Instance.DisableCar();
     }
 
     /// <summary>The doubling video's outcome: true counts the same gain up again, false declines.</summary>
@@ -152,8 +154,8 @@ public sealed class MissionManager : Behaviour
 
     public void NoThanks()
     {
-        GameManager.Instance.DisableCar();
-        UIManager.Instance.MenuPanelPanelOpen();
+        GameManagerBase.Instance.DisableCar();
+        IMissionScreens.Instance.MenuPanelPanelOpen();
     }
 
     protected override void Update()
@@ -181,7 +183,7 @@ public sealed class MissionManager : Behaviour
             }
             else
             {
-                UIManager.Instance.ExploadedOk();
+                IMissionScreens.Instance.ExploadedOk();
             }
         }
         LevelSystem.SetExp((float)Math.Truncate(countUp));
@@ -189,8 +191,8 @@ public sealed class MissionManager : Behaviour
 
     private void PanelClose()
     {
-        UIManager.Instance.MenuPanelPanelOpen();
-        UIManager.Instance.CompletedPanelClose();
+        IMissionScreens.Instance.MenuPanelPanelOpen();
+        IMissionScreens.Instance.CompletedPanelClose();
     }
 
     private void BeginCountUp(bool second)

@@ -1,7 +1,6 @@
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.UI;
@@ -107,9 +106,9 @@ public sealed class MiniSetting : Behaviour
         DB.SetString(Keys.ControlType, controlType.ToString());
         DB.SetString(Keys.ControlDirection, controlDirection.ToString());
         // The scene may be going away around a hidden panel; without a manager there is no one to tell.
-        if (GameManager.Instance.IsAlive())
+        if (GameManagerBase.Instance.IsAlive())
         {
-            GameManager.Instance.OnChangeSetting();
+            GameManagerBase.Instance.OnChangeSetting();
         }
     }
 

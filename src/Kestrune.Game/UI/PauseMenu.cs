@@ -1,5 +1,4 @@
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 
@@ -10,7 +9,7 @@ public sealed class PauseMenu : Behaviour
     public bool paused;
 
     /// <summary>Only a mission can be paused: in the menus the game has nothing running to stop.</summary>
-    public static bool Driving => GameManager.Instance.IsAlive() && GameManager.Instance.currentCar.IsAlive();
+    public static bool Driving => GameManagerBase.Instance.IsAlive() && GameManagerBase.Instance.currentCar.IsAlive();
 
     public void PauseGame()
     {
@@ -19,7 +18,7 @@ public sealed class PauseMenu : Behaviour
             return;
         }
         paused = true;
-        GameManager.Instance.Pause();
+        GameManagerBase.Instance.Pause();
         if (pausePanel is not null)
         {
             UIManager.Instance.PanelOpen(pausePanel);
@@ -37,7 +36,7 @@ public sealed class PauseMenu : Behaviour
         {
             UIManager.Instance.PanelClose(pausePanel);
         }
-        GameManager.Instance.Resume();
+        GameManagerBase.Instance.Resume();
     }
 
     /// <summary>Going to the background mid-mission pauses as Esc does, so the player comes back to the pause panel.</summary>

@@ -2,12 +2,13 @@ using System.Collections;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.UI;
 
 /// <summary>Shows and hides the panels: one click, then the change 0.25 s of real time later, also while paused.</summary>
-public sealed class UIManager : Behaviour
+public sealed class UIManager : Behaviour, IMissionScreens
 {
     private const float PanelDelay = 0.25f;
 
@@ -28,6 +29,7 @@ public sealed class UIManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        IMissionScreens.Instance = this;
         if (clickSound is not null)
         {
             // The click plays on the default output, so the settings' volumes do not reach it.
