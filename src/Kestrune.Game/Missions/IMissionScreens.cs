@@ -17,6 +17,9 @@ public interface IMissionScreens
     /// <summary>The completed panel's count-up has reached its total.</summary>
     void ExploadedOk();
 
+    /// <summary>The player gave the mission up: the driving screen makes way for the menu.</summary>
+    void AbandonedMission();
+
     /// <summary>A check point's scene starts: the on-screen driving controls hide.</summary>
     void OnMissionAnimation();
 

@@ -30,6 +30,9 @@ public sealed class MissionManager : Behaviour, IMissionReward
     /// <summary>Expected in ascending order of unlock level: the draw takes the first unlocked-count rows.</summary>
     public MissionSetting[] missionTypes = [];
 
+    /// <summary>The board slot the running mission came from, so abandoning it can give the slot back.</summary>
+    public IMissionSlot? startedSlot;
+
     public int targetExp;
     public int lastExp;
 
@@ -65,6 +68,7 @@ public sealed class MissionManager : Behaviour, IMissionReward
 
     public void NewMission(string carTypeString, bool ads, int contractId)
     {
+        startedSlot = null;
         if (ads)
         {
             AdmobAds.Instance.AdShow();
@@ -150,6 +154,41 @@ public sealed class MissionManager : Behaviour, IMissionReward
             NoThanks();
         }
         BeginCountUp(true);
+    }
+
+    /// <summary>
+    /// The player gave the running mission up: every point is switched off (their scenes cleared), the vehicle
+    /// put away, the driving screen replaced by the menu, and the slot it came from is ready again. No EXP.
+    /// </summary>
+    public void AbandonMission()
+    {
+        if (currentMission is null || !GameManagerBase.Instance.currentCar.IsAlive())
+        {
+            return;
+        }
+        for (var m = 0; m < mission.Length; m++)
+        {
+            SetActive(mission[m].startPoint, false);
+            SetActive(mission[m].endPoint, false);
+            SetActive(mission[m].checkPoint, false);
+        }
+        currentMission = null;
+        exploaded = false;
+        var manager = GameManagerBase.Instance;
+        manager.DisableCar();
+        // A scene in progress had stopped the input and the guidance.
+        manager.InputPaused = false;
+        if (NavigationManager.Instance.IsAlive())
+        {
+            NavigationManager.Instance.MissionStart();
+        }
+        // A slot that was removed meanwhile counts as none.
+        if (startedSlot is not null && (startedSlot is not EngineObject slot || slot.IsAlive()))
+        {
+            startedSlot.ReturnMission();
+        }
+        startedSlot = null;
+        IMissionScreens.Instance.AbandonedMission();
     }
 
     public void NoThanks()
