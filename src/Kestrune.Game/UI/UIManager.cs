@@ -85,7 +85,7 @@ public sealed class UIManager : Behaviour, IMissionScreens
     public void CheckRateUs()
     {
         var level = DB.GetInt(Keys.Level, 0);
-        var rateLevel = DB.GetInt(Keys.RateLevel, 4);
+        var rateLevel = DB.GetInt(Keys.RateLevel, Defaults.RateLevel);
         var rated = DB.GetInt(Keys.RateUs, 0);
         if (level > rateLevel && rated == 0)
         {
@@ -103,7 +103,7 @@ public sealed class UIManager : Behaviour, IMissionScreens
     }
 
     /// <summary>Each dismissal moves the prompt one level past the last threshold.</summary>
-    public void RateUsClose() => DB.SetInt(Keys.RateLevel, DB.GetInt(Keys.RateLevel, 4) + 1);
+    public void RateUsClose() => DB.SetInt(Keys.RateLevel, DB.GetInt(Keys.RateLevel, Defaults.RateLevel) + 1);
 
     public void OnChangeSetting() => inputPanel?.OnChangeSetting();
 
