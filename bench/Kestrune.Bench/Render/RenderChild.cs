@@ -37,6 +37,8 @@ internal static class RenderChild
         recorder.frameRate = cap > 0 ? cap : RouteRecorder.Uncapped;
         var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1);
 
+        // A measured run is no play session: its quit must not leave a real reminder on the desktop.
+        Kestrune.Testing.Shared.StandInReminderCommands.Install();
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
         {
