@@ -31,6 +31,7 @@ internal static class RenderChild
         recorder.all = new FrameSamples(counted);
         recorder.tour = new FrameSamples(counted);
         recorder.drive = new FrameSamples(counted);
+        recorder.motion = new DrawnMotion(counted);
 
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
@@ -63,8 +64,14 @@ internal static class RenderChild
         }
 
         var all = recorder.all;
+        var motion = recorder.motion;
+        var steps = motion.ScreenSteps;
         Console.WriteLine(
-            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0}");
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0}"
+            + $" held={motion.Held} screen_step_px_median={steps.Median:0.00} screen_step_px_p95={steps.Percentile(95):0.00} screen_step_px_max={steps.Max:0.00}");
+        Console.WriteLine(
+            $"render motion: the taxi moved in {motion.MovingFrames} drawn frames, {motion.Held} of them drawn where the frame before drew it; "
+            + $"{steps.Count} frames of steady straight driving for the screen step");
         Console.WriteLine(
             $"render tour: {recorder.tour.Count} frames, median={recorder.tour.Median:0.0} p95={recorder.tour.Percentile(95):0.0} fps={Fps(recorder.tour):0.0}");
         Console.WriteLine(

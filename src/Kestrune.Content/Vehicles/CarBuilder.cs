@@ -33,6 +33,7 @@ internal static class CarBuilder
         chassis.center = spec.ChassisCenter;
         chassis.size = spec.ChassisSize;
         root.AddComponent<CarCOM>().center = spec.CenterOfMass;
+        root.AddComponent<InterpolatedPose>();
         AddMesh(root, spec.Type + "Body", VehicleBodies.Cached(spec.Type.ToString(), spec.Body));
 
         var physics = root.AddComponent<CarPhysics>();
