@@ -21,6 +21,7 @@ internal static class RenderChild
         var height = args.Int("--height", 720);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var screenshot = args.Text("--screenshot");
+        var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
         args.RequireEmpty();
 
         var empty = MeasureEmptyFrames(width, height, emptyFrames);
@@ -44,6 +45,7 @@ internal static class RenderChild
                 Seed = seed,
                 ProfileDirectory = profile.FullName,
                 ScreenshotFile = screenshot is null ? null : Path.GetFullPath(screenshot),
+                Quality = RenderLooks.Quality(look),
             };
             var exit = DesktopApp.Run(options, loop =>
             {
@@ -67,7 +69,7 @@ internal static class RenderChild
         var motion = recorder.motion;
         var steps = motion.ScreenSteps;
         Console.WriteLine(
-            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0}"
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} look={look}"
             + $" held={motion.Held} screen_step_px_median={steps.Median:0.00} screen_step_px_p95={steps.Percentile(95):0.00} screen_step_px_max={steps.Max:0.00}");
         Console.WriteLine(
             $"render motion: the taxi moved in {motion.MovingFrames} drawn frames, {motion.Held} of them drawn where the frame before drew it; "

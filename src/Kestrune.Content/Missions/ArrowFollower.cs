@@ -3,6 +3,7 @@ using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Content.Missions;
 

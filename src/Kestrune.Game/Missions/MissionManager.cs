@@ -1,5 +1,6 @@
 using Kestrune.Game.Core;
 using Kestrune.Game.Services;
+using Kestrune.Game.Session;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
 

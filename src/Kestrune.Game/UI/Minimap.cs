@@ -1,6 +1,7 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 

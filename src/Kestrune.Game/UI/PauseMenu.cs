@@ -1,4 +1,5 @@
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 

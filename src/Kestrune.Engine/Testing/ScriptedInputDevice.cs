@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrune.Engine.Input;
 
-namespace Kestrune.Engine.Input;
+namespace Kestrune.Engine.Testing;
 
 /// <summary>Input for tests: presses, releases and typing queued now reach the next sampled frame.</summary>
 public sealed class ScriptedInputDevice : IInputDevice
