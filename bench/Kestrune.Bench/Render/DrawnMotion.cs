@@ -23,12 +23,20 @@ internal sealed class DrawnMotion
 
     public const float SteadyTurn = 2f;
 
+    /// <summary>Speed and heading are compared over this much game time, since the simulated ones change only at fixed steps.</summary>
+    public const float Window = 0.2f;
+
+    /// <summary>Steady for this long first, so the camera's ease has settled behind the vehicle.</summary>
+    public const float Settle = 0.75f;
+
     private readonly FrameSamples screenSteps;
     private Vector3 lastDrawn;
     private Vector2 lastScreen;
-    private float lastSpeed;
-    private float lastHeading;
     private bool hasLast;
+    private double windowStart = double.NegativeInfinity;
+    private float windowSpeed;
+    private float windowHeading;
+    private double steadySince = double.PositiveInfinity;
 
     public DrawnMotion(int capacity) => screenSteps = new FrameSamples(capacity);
 
@@ -49,6 +57,8 @@ internal sealed class DrawnMotion
         if (body is null || camera is null)
         {
             hasLast = false;
+            windowStart = double.NegativeInfinity;
+            steadySince = double.PositiveInfinity;
             return;
         }
         var speed = body.velocity.Length();
@@ -61,24 +71,35 @@ internal sealed class DrawnMotion
             drawn = car.transform.position;
             screen = ScreenProjection.Project(camera, drawn, Screen.width, Screen.height);
         }
-        var dt = loop.Time.DeltaTime;
-        if (hasLast && speed > Moving && dt > 0f)
+        double now = loop.Time.Time;
+        if (double.IsNegativeInfinity(windowStart))
+        {
+            (windowStart, windowSpeed, windowHeading) = (now, speed, heading);
+        }
+        else if (now - windowStart >= Window)
+        {
+            var span = (float)(now - windowStart);
+            var steady = MathF.Abs(speed - windowSpeed) / span < SteadyAcceleration
+                && MathF.Abs(DeltaAngle(windowHeading, heading)) / span < SteadyTurn;
+            steadySince = !steady ? double.PositiveInfinity : Math.Min(steadySince, windowStart);
+            windowStart = now;
+            windowSpeed = speed;
+            windowHeading = heading;
+        }
+        if (hasLast && speed > Moving && loop.Time.DeltaTime > 0f)
         {
             MovingFrames++;
             if (drawn == lastDrawn)
             {
                 Held++;
             }
-            var turn = MathF.Abs(DeltaAngle(lastHeading, heading)) / dt;
-            if (MathF.Abs(speed - lastSpeed) / dt < SteadyAcceleration && turn < SteadyTurn && screen.Z > 0f)
+            if (now - steadySince >= Settle && screen.Z > 0f)
             {
                 screenSteps.Add(Vector2.Distance(new Vector2(screen.X, screen.Y), lastScreen));
             }
         }
         lastDrawn = drawn;
         lastScreen = new Vector2(screen.X, screen.Y);
-        lastSpeed = speed;
-        lastHeading = heading;
         hasLast = true;
     }
 
