@@ -99,7 +99,7 @@ internal static class RenderBench
             // The game's log: the driver it drew with and its own frame summary.
             if (line.Contains("> Renderer", StringComparison.Ordinal) || line.Contains("> Version", StringComparison.Ordinal)
                 || line.Contains("frame time median", StringComparison.Ordinal) || line.Contains("managed allocation", StringComparison.Ordinal)
-                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("graphics quality", StringComparison.Ordinal) || line.Contains("DBG", StringComparison.Ordinal))
+                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("graphics quality", StringComparison.Ordinal))
             {
                 Console.WriteLine("  game log: " + Trim(line));
             }
