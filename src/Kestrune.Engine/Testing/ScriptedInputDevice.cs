@@ -9,6 +9,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly List<(Key Key, bool Down)> keyEvents = new();
     private readonly System.Text.StringBuilder typed = new();
     private bool? pointerChange;
+    private bool tap;
 
     public Vector3 Acceleration { get; set; }
 
@@ -30,6 +31,13 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         PointerPosition = position;
         pointerChange = false;
+    }
+
+    /// <summary>A press and its release both inside the next frame, as a quick tap or a scripted click gives.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerPosition = position;
+        tap = true;
     }
 
     public void Sample(InputState state)
@@ -59,6 +67,13 @@ public sealed class ScriptedInputDevice : IInputDevice
             state.PointerReleased = !down2;
             state.PointerHeld = down2;
             pointerChange = null;
+        }
+        if (tap)
+        {
+            state.PointerPressed = true;
+            state.PointerReleased = true;
+            state.PointerHeld = false;
+            tap = false;
         }
     }
 }
