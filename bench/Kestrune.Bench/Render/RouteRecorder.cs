@@ -56,7 +56,7 @@ internal sealed class RouteRecorder : Behaviour
     }
 
     // After the camera's own late tick, with what is about to be drawn.
-    protected override void LateUpdate()
+    protected internal override void LateUpdate()
     {
         if (driver is not null)
         {
