@@ -1,6 +1,7 @@
 using Kestrune.Engine.Physics;
 using Kestrune.Game.Core;
 using Kestrune.Game.Traffic;
+using Kestrune.Game.Vehicles;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Camera;
@@ -36,7 +37,11 @@ public sealed class CameraCenter : Behaviour
     // reverse anchor's while reversing: the anchor is what the camera shows, in every view.
     private float reverseBlend;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        TrafficCar.listener = transform;
+    }
 
     protected override void Start()
     {
