@@ -1,8 +1,6 @@
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
-using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Vehicles;
@@ -301,7 +299,7 @@ public sealed class CarPhysics : Behaviour
         {
             rigi.isKinematic = true;
         }
-        GameManager.Instance.RestartCar();
+        GameManagerBase.Instance.RestartCar();
     }
 
     private void SetMotorTorque(float torque)
