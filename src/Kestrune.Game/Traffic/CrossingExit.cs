@@ -16,7 +16,7 @@ internal static class CrossingExit
     /// <summary>Rays go at body height, above kerbs and below anything overhead.</summary>
     private const float SightHeight = 0.8f;
 
-    /// <summary>A vehicle held up, or slower than this, counts as standing: it will not have cleared the way in time.</summary>
+    /// <summary>A body slower than this counts as standing: it will not have cleared the way in time.</summary>
     private const float StandingSpeed = 0.5f;
 
     /// <summary>True unless something standing still takes the first <paramref name="room"/> units past the crossing's zone.</summary>
@@ -90,7 +90,7 @@ internal static class CrossingExit
         return true;
     }
 
-    /// <summary>A traffic vehicle or another moving body that stands still; walls, poles and kerbs do not block a lane.</summary>
+    /// <summary>A traffic vehicle held up (one still gliding will stop; one starting off will go), or another moving body standing still; walls, poles and kerbs do not block a lane.</summary>
     private static bool IsStanding(Collider? collider)
     {
         if (!collider.IsAlive())
@@ -99,7 +99,7 @@ internal static class CrossingExit
         }
         if (collider.gameObject.GetComponent<TrafficCarMeshCollider>() is { } mesh)
         {
-            return mesh.parent.IsAlive() && (mesh.parent.Held || mesh.parent.speed < StandingSpeed);
+            return mesh.parent.IsAlive() && mesh.parent.Held;
         }
         var body = collider.attachedRigidbody;
         return body.IsAlive() && !body.isKinematic && body.velocity.LengthSquared() < StandingSpeed * StandingSpeed;

@@ -9,6 +9,9 @@ namespace Kestrune.Game.Traffic;
 public sealed class PathParent : Behaviour
 {
     private const float PruneDistance = 6f;
+
+    /// <summary>A new place this near a vehicle of another spawner would put one inside the other (a bus is 11 units long).</summary>
+    private const float OthersDistance = 8f;
     private const float SegmentInset = 0.01f;
     private const float ModInterval = 2f;
 
@@ -37,15 +40,16 @@ public sealed class PathParent : Behaviour
         placements.Clear();
         if (pathObj.Length > 0)
         {
+            var spawners = SceneSpawners();
             if (oneVehicle)
             {
                 PlanOnePerPath();
             }
             else
             {
-                PlanStreams();
+                PlanStreams(LaneLoad.Of(spawners));
             }
-            Prune();
+            Prune(OthersVehicles(spawners));
             foreach (var placement in placements)
             {
                 Create(placement);
@@ -132,9 +136,8 @@ public sealed class PathParent : Behaviour
 
     // The closing segment, from the last waypoint back to the first, gets no vehicles. A path whose lanes the
     // spawners together would overfill gets its spacing widened; the city's own densities never need it.
-    private void PlanStreams()
+    private void PlanStreams(LaneLoad lanes)
     {
-        var lanes = LaneLoad.Of(SceneSpawners());
         foreach (var path in StreamPaths(this))
         {
             var factor = lanes.SpacingFactor(path);
@@ -158,6 +161,28 @@ public sealed class PathParent : Behaviour
                 }
             }
         }
+    }
+
+    /// <summary>The vehicles the other spawners of the scene have placed, with their headings.</summary>
+    private PointGrid OthersVehicles(List<PathParent> spawners)
+    {
+        var grid = new PointGrid(OthersDistance);
+        foreach (var spawner in spawners)
+        {
+            if (spawner == this)
+            {
+                continue;
+            }
+            foreach (var vehicle in spawner.pathObjRef)
+            {
+                if (vehicle.IsAlive())
+                {
+                    var t = vehicle.transform;
+                    grid.Add(t.position, t.forward);
+                }
+            }
+        }
+        return grid;
     }
 
     /// <summary>Every spawner of the scene, this one included, since they share the lanes.</summary>
@@ -184,25 +209,28 @@ public sealed class PathParent : Behaviour
     /// Every position is tested against every other, in list order, but a vehicle already gone crowds no one, so the
     /// outcome is greedy: a place stays when none kept before it lies within 6 units. In stream mode the first place
     /// goes as well, yet it is tested against all the others before anyone is tested against it. A grid of the kept
-    /// places answers each test from the cells round it, so the pass is linear.
+    /// places answers each test from the cells round it, so the pass is linear. A place in the way of a vehicle
+    /// another spawner placed before goes too, so no two start inside each other where their paths share a road.
     /// </remarks>
-    private void Prune()
+    private void Prune(PointGrid others)
     {
         var count = placements.Count;
-        if (count < 2)
-        {
-            return;
-        }
         var kept = new PointGrid(PruneDistance);
-        if (!oneVehicle)
+        if (!oneVehicle && count > 1)
         {
             kept.Add(placements[0].Position);
         }
+        // A place alone is tested against no one.
+        var alone = count < 2;
         var write = 0;
         for (var j = 0; j < count; j++)
         {
             var placement = placements[j];
-            if ((!oneVehicle && j % 3 != 2) || kept.AnyNearer(placement.Position))
+            if (!alone && ((!oneVehicle && j % 3 != 2) || kept.AnyNearer(placement.Position)))
+            {
+                continue;
+            }
+            if (others.AnyInTheWay(placement.Position, placement.Heading))
             {
                 continue;
             }
@@ -228,5 +256,16 @@ public sealed class PathParent : Behaviour
     }
 
     /// <summary>Where one vehicle goes: its path, position, the point it faces, its start sample and its template.</summary>
-    private readonly record struct Placement(PathSystem Path, Vector3 Position, Vector3 Face, int StartId, int Template);
+    private readonly record struct Placement(PathSystem Path, Vector3 Position, Vector3 Face, int StartId, int Template)
+    {
+        public Vector3 Heading
+        {
+            get
+            {
+                var d = Face - Position;
+                d.Y = 0f;
+                return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+            }
+        }
+    }
 }

@@ -97,7 +97,9 @@ public sealed class PathParentTests
             var all = new PathParent[spawners];
             for (var i = 0; i < spawners; i++)
             {
-                var path = TrafficBuilders.Path([X(0f), new Vector3(0f, 0f, 600f), new Vector3(50f, 0f, 600f), X(50f)], objDistance: spacing);
+                // Up the same lane; the second one starts a little further back, so its places fall between the first's.
+                var back = i * 30f;
+                var path = TrafficBuilders.Path([new Vector3(0f, 0f, -back), new Vector3(0f, 0f, 600f - back), new Vector3(50f, 0f, 600f - back), new Vector3(50f, 0f, -back)], objDistance: spacing);
                 all[i] = loop.Add(TrafficBuilders.Spawner(false, TrafficBuilders.BareCar(), path)).GetComponent<PathParent>()!;
             }
             loop.RunFor(0.1f);
@@ -122,6 +124,24 @@ public sealed class PathParentTests
         host.Steps(2);
 
         Assert.Equal([new Vector3(0f, 0f, 99f), new Vector3(50f, 0f, 99f)], spawner.pathObjRef.Select(v => v.GetComponent<PlacementProbe>()!.placedAt));
+    }
+
+    /// <summary>A second spawner places a vehicle beside the first one's, <paramref name="offset"/> to the east, heading north or south.</summary>
+    [Theory]
+    [InlineData(0f, 1f, false)]
+    [InlineData(3.5f, 1f, false)]
+    [InlineData(3.5f, -1f, true)]
+    [InlineData(10f, 1f, true)]
+    public void ANewPlaceInTheWayOfAnotherSpawnersVehicleGoesButOneComingTheOtherWayInTheNextLaneStays(float offset, float north, bool stays)
+    {
+        Add(TrafficBuilders.Spawner(true, TrafficBuilders.BareCar(), TrafficBuilders.Path(X(0f), new Vector3(0f, 0f, 100f))));
+        host.Step();
+        var from = new Vector3(offset, 0f, 99f - 100f * north);
+        var second = Add(TrafficBuilders.Spawner(true, TrafficBuilders.BareCar(), TrafficBuilders.Path(from, from + new Vector3(0f, 0f, 101f * north))));
+
+        host.Steps(2);
+
+        Assert.Equal(stays ? 1 : 0, second.pathObjRef.Count);
     }
 
     /// <summary>
