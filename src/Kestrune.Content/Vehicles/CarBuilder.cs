@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Content.Audio;
+using Kestrune.Content.Scene;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Physics;
@@ -34,6 +35,7 @@ internal static class CarBuilder
         chassis.size = spec.ChassisSize;
         root.AddComponent<CarCOM>().center = spec.CenterOfMass;
         AddMesh(root, spec.Type + "Body", VehicleBodies.Cached(spec.Type.ToString(), spec.Body));
+        GroundShadows.Add(root, spec.ChassisSize.X + 0.3f, spec.ChassisSize.Z + 0.4f, spec.ChassisCenter.Z);
 
         var physics = root.AddComponent<CarPhysics>();
         physics.carType = spec.Type;
@@ -60,6 +62,10 @@ internal static class CarBuilder
         if (spec.Siren)
         {
             AddLightBar(root, spec.LightBar, spec.LampSpacing);
+        }
+        if (VehicleBodies.Lamps(spec.Type) is { } lamps)
+        {
+            VehicleLampMeshes.Add(root, lamps.Width, lamps.Length, lamps.Y, indicators: false).car = physics;
         }
         return root;
     }

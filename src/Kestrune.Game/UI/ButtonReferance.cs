@@ -10,7 +10,7 @@ namespace Kestrune.Game.UI;
 /// One mission-board slot: ready with a drawn mission type, or waiting for its stored refill time. The refill
 /// time is an absolute date-time in the store, so it keeps running while the game is closed.
 /// </summary>
-public sealed class ButtonReferance : Behaviour, IAdvertSlot
+public sealed class ButtonReferance : Behaviour, IAdvertSlot, IMissionSlot
 {
     public bool adMission;
     public GameObject? adReady;
@@ -35,12 +35,16 @@ public sealed class ButtonReferance : Behaviour, IAdvertSlot
     public bool Missionstatus;
 
     private readonly SlotKeys keys = new();
+    private string nextBeforeStart = "";
     private readonly Countdown countdown = new("Wait For Mission ");
+
+    /// <summary>The longest wait of any tier: no refill time is ever set further ahead.</summary>
+    public const int LongestRefillMinutes = 120;
 
     /// <summary>Minutes until a started slot may draw again, by tier; other tiers store no refill time.</summary>
     public static int RefillMinutes(int contractId) => contractId switch
     {
-        0 => 120,
+        0 => LongestRefillMinutes,
         1 => 90,
         2 => 60,
         _ => -1,
@@ -109,8 +113,29 @@ public sealed class ButtonReferance : Behaviour, IAdvertSlot
         StartSlot();
     }
 
+    /// <summary>The mission started here was abandoned: ready again with the same type and the refill time it had.</summary>
+    public void ReturnMission()
+    {
+        keys.For(id);
+        if (nextBeforeStart.Length > 0)
+        {
+            DB.SetString(keys.Next, nextBeforeStart);
+        }
+        else
+        {
+            TimeData.SaveTime(keys.Next, TimeData.GetTime());
+        }
+        Missionstatus = true;
+        DB.SetInt(keys.Status, 1);
+        DB.SetString(keys.Type, carType.ToString());
+        SetButton(carType, true);
+    }
+
     private void StartSlot()
     {
+        keys.For(id);
+        nextBeforeStart = DB.GetString(keys.Next, "");
+        MissionManager.Instance.startedSlot = this;
         Missionstatus = false;
         SetButton(carType, false);
         DB.SetInt(keys.Status, 0);

@@ -52,7 +52,7 @@ public sealed class Minimap : Behaviour
 
     protected override void Update()
     {
-        var car = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        var car = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
         if (!car.IsAlive())
         {
             frame?.SetActive(false);

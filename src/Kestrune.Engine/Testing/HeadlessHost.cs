@@ -1,9 +1,10 @@
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Input;
+using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 
-namespace Kestrune.Engine.Runtime;
+namespace Kestrune.Engine.Testing;
 
 /// <summary>Runs the real loop with no window or sound on a hand-stepped clock, for tests and benchmarks.</summary>
 public sealed class HeadlessHost
@@ -16,6 +17,13 @@ public sealed class HeadlessHost
             Log = Log,
             InputDevice = Input,
             PlatformInfo = PlatformInfo,
+            Settings = DeploymentSettings.Default,
+            HttpClient = new RecordingHttpClient(),
+            Timers = new ManualTimerFactory(),
+            ScreenCapture = new RecordingScreenCapture(),
+            UrlOpener = new RecordingUrlOpener(),
+            Notifications = new RecordingNotifications(),
+            Adverts = new ScriptedAdvertProvider(),
         };
         Loop = new GameLoop(Clock, Services, seed);
     }
