@@ -57,7 +57,7 @@ public static class GameContent
         VehicleTemplates.Register(loop);
         ServicesBuilder.Build(loop);
         var missions = MissionContent.Build(loop, systems);
-        GameInterface.Build(loop, systems, missions.Manager);
+        GameInterface.Build(loop, systems, missions.Manager, missions.Guide);
         // The free view behind the menus tours the traffic.
         systems.CameraRig.pathSystems = TrafficBuilder.Build(loop).Spawners;
     }

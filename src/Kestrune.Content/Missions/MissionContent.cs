@@ -1,10 +1,12 @@
 using System.Numerics;
+using Kestrune.Content.City;
 using Kestrune.Content.Scene;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Navigation;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Content.Missions;
@@ -17,6 +19,8 @@ public sealed class MissionScene
     public required MissionArea[] Areas { get; init; }
 
     public required MissionArrow Arrow { get; init; }
+
+    public required RouteGuide Guide { get; init; }
 }
 
 /// <summary>The missions of the city: manager and tables, points, figures and effects, navigation areas and arrow.</summary>
@@ -40,6 +44,8 @@ public static class MissionContent
             missions[i] = MissionPoints.Build(set, templates[set.Type], group);
         }
         manager.mission = missions;
+        var guide = root.AddComponent<RouteGuide>();
+        guide.roads = CityRoads.Network;
 
         var areasRoot = NavigationAreas.Build(out var areas);
         systems.Navigation.missionArea = areas;
@@ -48,7 +54,7 @@ public static class MissionContent
         loop.Objects.AddRoot(areasRoot);
         loop.Objects.AddRoot(arrow.gameObject);
         loop.Objects.AddRoot(root);
-        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow };
+        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow, Guide = guide };
     }
 
     /// <summary>Registers the figure and effect templates and returns each type's checkpoint list.</summary>

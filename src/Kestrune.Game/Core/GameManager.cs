@@ -18,6 +18,9 @@ public sealed class GameManager : Behaviour
     public InputController inputController = null!;
     public GameObject[] Cars = [];
 
+    /// <summary>Says on the driving screen why the vehicle was put back; none in a scene without one.</summary>
+    public DrivingNotice? notice;
+
     private Vector3 missionStartPoint;
     private Quaternion missionStartRot = Quaternion.Identity;
 
@@ -71,6 +74,7 @@ public sealed class GameManager : Behaviour
     /// <summary>The vehicle touched water: back to its placing pose, frozen for 0.1 s of game time.</summary>
     public void RestartCar()
     {
+        notice?.Show(DrivingNotice.WaterText);
         var car = currentCar!;
         car.transform.position = missionStartPoint;
         car.transform.rotation = missionStartRot;
