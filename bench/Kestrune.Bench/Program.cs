@@ -24,10 +24,14 @@ public static class Program
 
           render   the desktop game at 1280x720 under a virtual display (xvfb-run), frame rate uncapped:
                    empty frames first, then the camera's tour of the traffic and a drive round the loop;
-                   frame time median, p95, p99, frame rate, and the empty-frame rate of the same run
+                   frame time median, p95, p99, frame rate, and the empty-frame rate of the same run;
+                   one "render:" line per look measured, ending look=...
             --frames N         game frames (default 2400; the first 120 load the city and are not counted)
             --empty-frames N   empty frames measured before the game (default 300)
             --size WxH         window size (default 1280x720)
+            --look LOOK        flat (the low preset's plain look), medium (the default) or high
+            --compare LOOK     also measure LOOK first in the same run, and judge the look's median
+                               against it (at most 1.3x)
             --seed N           random seed (default 1)
             --no-xvfb          use the current DISPLAY instead of starting a virtual one
             --screenshot FILE  write the last frame to FILE (.png), to see what was measured

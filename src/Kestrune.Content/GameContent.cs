@@ -6,6 +6,7 @@ using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Content;
 
@@ -30,16 +31,17 @@ public static class GameContent
     public static IReadOnlyList<LoadStep> LoadSteps(GameLoop loop)
     {
         GameObject? assembled = null;
+        var quality = PlayerSettings.Quality.Read(loop.Services.Preferences);
         loop.Scenes.Register(MainSceneName, scene =>
         {
             // A later load of the scene builds its city afresh.
-            var city = assembled ?? CityBuilder.Assemble().Root;
+            var city = assembled ?? CityBuilder.Assemble(quality: quality).Root;
             assembled = null;
             BuildMainScene(loop, city);
         });
         return
         [
-            new LoadStep("city", 80f, () => assembled = CityBuilder.Assemble().Root),
+            new LoadStep("city", 80f, () => assembled = CityBuilder.Assemble(quality: quality).Root),
             new LoadStep("scene", 170f, () => loop.Scenes.LoadScene(MainSceneName)),
         ];
     }

@@ -12,6 +12,7 @@ using Kestrune.Desktop.Text;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Services;
+using Kestrune.Game.Settings;
 using Raylib_cs;
 
 namespace Kestrune.Desktop;
@@ -134,9 +135,25 @@ internal sealed class DesktopApp : IDisposable
         services = DesktopServices.Create(options, paths, log);
         adverts = AdvertOverlay.Install(services.Services, log);
         services.Services.Notifications = DesktopNotifications.Create(paths, log);
+        ApplyQuality(services.Preferences);
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);
         AudioEngine.For(loop).Output = audio;
+    }
+
+    /// <summary>A preset asked for on the command line is stored as the settings' choice; the renderer draws the stored one.</summary>
+    private void ApplyQuality(IPreferences store)
+    {
+        if (options.Quality is { } asked)
+        {
+            PlayerSettings.Quality.Write(store, asked);
+        }
+        var quality = PlayerSettings.Quality.Read(store);
+        if (renderer is not null)
+        {
+            renderer.Quality = quality;
+        }
+        log.Write(LogLevel.Info, $"graphics quality: {quality}");
     }
 
     /// <summary>

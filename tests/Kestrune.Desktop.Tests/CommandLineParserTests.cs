@@ -20,7 +20,7 @@ public sealed class CommandLineParserTests
     {
         var result = CommandLineParser.Parse(
             ["--fullscreen", "--size", "800x600", "--profile", "/tmp/p", "--settings=/tmp/s.json", "--touch",
-             "--seed", "-42", "--frames", "300", "--screenshot", "out/shot.png", "--debug-overlay"]);
+             "--seed", "-42", "--frames", "300", "--screenshot", "out/shot.png", "--debug-overlay", "--quality", "high"]);
         var o = result.Options!;
         Assert.True(result.Ok, result.Error);
         Assert.True(o.Fullscreen);
@@ -32,6 +32,7 @@ public sealed class CommandLineParserTests
         Assert.Equal(300, o.Frames);
         Assert.Equal("out/shot.png", o.ScreenshotFile);
         Assert.True(o.DebugOverlay);
+        Assert.Equal(Kestrune.Game.Settings.GraphicsQuality.High, o.Quality);
     }
 
     [Theory]
@@ -69,6 +70,8 @@ public sealed class CommandLineParserTests
     [InlineData("--frames 10 --screenshot dir/", "--screenshot: 'dir/'")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames")]
     [InlineData("--touch=yes", "--touch takes no value")]
+    [InlineData("--quality High", "--quality: 'High'")]
+    [InlineData("--quality ultra", "--quality: 'ultra'")]
     public void A_bad_command_line_names_the_option(string args, string expected)
     {
         var result = CommandLineParser.Parse(args.Split(' '));

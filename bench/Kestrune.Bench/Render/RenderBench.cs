@@ -15,33 +15,65 @@ internal static class RenderBench
     public const double MedianBudgetMs = 1000.0 / 60.0;
     public const double P95BudgetMs = 20.0;
 
+    /// <summary>The most the medium frame may cost against the flat one measured in the same run.</summary>
+    public const double LookRatioBudget = 1.3;
+
     public static int Run(BenchArgs args)
     {
         var frames = args.Int("--frames", DefaultFrames);
         var emptyFrames = args.Int("--empty-frames", DefaultEmptyFrames);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var (width, height) = ParseSize(args.Text("--size") ?? "1280x720");
+        var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
+        var compare = args.Text("--compare") is { } c ? RenderLooks.Parse(c) : null;
         var noXvfb = args.Flag("--no-xvfb");
         var screenshot = args.Text("--screenshot");
         args.RequireEmpty();
+        if (noXvfb && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("render: --no-xvfb needs a display, and DISPLAY is not set.");
+            return 1;
+        }
 
+        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, look {look}{(compare is null ? "" : $" against {compare}")}, {(noXvfb ? "current display" : "under xvfb-run")}");
+        var run = new RunSettings(frames, emptyFrames, width, height, seed, noXvfb);
+        // The look compared against goes first, so the one judged is not the one that warmed the machine.
+        string? baseline = null;
+        if (compare is not null && (baseline = Measure(run, compare, null)) is null)
+        {
+            return 1;
+        }
+        var summary = Measure(run, look, screenshot);
+        if (summary is null)
+        {
+            return 1;
+        }
+        Verdict(summary);
+        if (baseline is not null)
+        {
+            var ratio = Figure(summary, "median=") / Figure(baseline, "median=");
+            Console.WriteLine($"budget: {look} median {ratio:0.00}x the {compare} median, at most {LookRatioBudget:0.0}x: {(ratio <= LookRatioBudget ? "met" : "NOT met")}");
+        }
+        return 0;
+    }
+
+    private sealed record RunSettings(int Frames, int EmptyFrames, int Width, int Height, int Seed, bool NoXvfb);
+
+    /// <summary>One measuring run of one look; its summary line, or null when it failed.</summary>
+    private static string? Measure(RunSettings run, string look, string? screenshot)
+    {
         var child = new List<string>(SelfCommand())
         {
-            RenderChild.Mode, "--frames", $"{frames}", "--empty-frames", $"{emptyFrames}",
-            "--width", $"{width}", "--height", $"{height}", "--seed", $"{seed}",
+            RenderChild.Mode, "--frames", $"{run.Frames}", "--empty-frames", $"{run.EmptyFrames}",
+            "--width", $"{run.Width}", "--height", $"{run.Height}", "--seed", $"{run.Seed}", "--look", look,
         };
         if (screenshot is not null)
         {
             child.AddRange(["--screenshot", Path.GetFullPath(screenshot)]);
         }
         string program;
-        if (noXvfb)
+        if (run.NoXvfb)
         {
-            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            {
-                Console.Error.WriteLine("render: --no-xvfb needs a display, and DISPLAY is not set.");
-                return 1;
-            }
             program = child[0];
             child.RemoveAt(0);
         }
@@ -49,26 +81,25 @@ internal static class RenderBench
         {
             program = "xvfb-run";
             // Depth 24 as a desktop has; -a picks a free display number.
-            child.InsertRange(0, ["-a", "-s", $"-screen 0 {width}x{height}x24"]);
+            child.InsertRange(0, ["-a", "-s", $"-screen 0 {run.Width}x{run.Height}x24"]);
         }
 
-        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, {(noXvfb ? "current display" : "under xvfb-run")}");
         var result = RunChild(program, child);
         if (result.Exit != 0)
         {
-            Console.Error.WriteLine($"render: the measuring run failed (exit {result.Exit}).");
+            Console.Error.WriteLine($"render: the measuring run of the {look} look failed (exit {result.Exit}).");
             foreach (var line in result.Errors.TakeLast(20))
             {
                 Console.Error.WriteLine("  " + line);
             }
-            return 1;
+            return null;
         }
         foreach (var line in result.Errors)
         {
             // The game's log: the driver it drew with and its own frame summary.
             if (line.Contains("> Renderer", StringComparison.Ordinal) || line.Contains("> Version", StringComparison.Ordinal)
                 || line.Contains("frame time median", StringComparison.Ordinal) || line.Contains("managed allocation", StringComparison.Ordinal)
-                || line.Contains("render: ", StringComparison.Ordinal))
+                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("graphics quality", StringComparison.Ordinal))
             {
                 Console.WriteLine("  game log: " + Trim(line));
             }
@@ -80,11 +111,9 @@ internal static class RenderBench
         }
         if (summary is null)
         {
-            Console.Error.WriteLine("render: the measuring run printed no summary.");
-            return 1;
+            Console.Error.WriteLine($"render: the measuring run of the {look} look printed no summary.");
         }
-        Verdict(summary);
-        return 0;
+        return summary;
     }
 
     private static void Verdict(string summary)

@@ -21,6 +21,7 @@ internal static class RenderChild
         var height = args.Int("--height", 720);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var screenshot = args.Text("--screenshot");
+        var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
         args.RequireEmpty();
 
         var empty = MeasureEmptyFrames(width, height, emptyFrames);
@@ -43,6 +44,7 @@ internal static class RenderChild
                 Seed = seed,
                 ProfileDirectory = profile.FullName,
                 ScreenshotFile = screenshot is null ? null : Path.GetFullPath(screenshot),
+                Quality = RenderLooks.Quality(look),
             };
             var exit = DesktopApp.Run(options, loop =>
             {
@@ -64,7 +66,7 @@ internal static class RenderChild
 
         var all = recorder.all;
         Console.WriteLine(
-            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0}");
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} look={look}");
         Console.WriteLine(
             $"render tour: {recorder.tour.Count} frames, median={recorder.tour.Median:0.0} p95={recorder.tour.Percentile(95):0.0} fps={Fps(recorder.tour):0.0}");
         Console.WriteLine(

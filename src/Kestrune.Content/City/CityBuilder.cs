@@ -3,6 +3,7 @@ using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Content.City;
 
@@ -18,10 +19,11 @@ public static class CityBuilder
     public static GameObject Build(GameLoop loop) => loop.Objects.AddRoot(Assemble().Root);
 
     /// <summary>The whole city as a detached hierarchy, with what went into it for checks.</summary>
-    internal static CityModel Assemble(int seed = CityLayout.Seed)
+    /// <param name="quality">Low builds the plain city; from medium on, the details the renderer can afford.</param>
+    internal static CityModel Assemble(int seed = CityLayout.Seed, GraphicsQuality quality = GraphicsQuality.Medium)
     {
         var plan = CityPlan.Create(seed);
-        var canvas = new CityCanvas();
+        var canvas = new CityCanvas { Detailed = quality >= GraphicsQuality.Medium };
         GroundGeometry.Draw(canvas, plan);
         RoadGeometry.Draw(canvas);
         RailwayGeometry.Draw(canvas);

@@ -32,6 +32,9 @@ internal sealed class CityCanvas
         }
     }
 
+    /// <summary>Whether the details past the plain look go in: baked shade, facade windows, shadows on the ground.</summary>
+    public bool Detailed { get; init; }
+
     /// <summary>Boxes a vehicle collides with: buildings, posts, walls.</summary>
     public List<SolidBox> Solids { get; } = new();
 

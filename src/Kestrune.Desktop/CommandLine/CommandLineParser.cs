@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Desktop.CommandLine;
 
@@ -28,6 +29,7 @@ internal static class CommandLineParser
           --seed N             random seed, a whole number
           --frames N           run N frames (N >= 1), then quit cleanly
           --screenshot FILE    with --frames: write the last frame to FILE (.png)
+          --quality PRESET     low, medium or high: what the renderer draws (stored like the settings' choice)
           --debug-overlay      draw renderer statistics on screen
         """;
 
@@ -62,7 +64,7 @@ internal static class CommandLineParser
 
             if (!TakesValue(name))
             {
-                return Fail($"unknown option '{arg}'. Accepted options: --help, --windowed, --fullscreen, --size, --profile, --settings, --touch, --seed, --frames, --screenshot, --debug-overlay.");
+                return Fail($"unknown option '{arg}'. Accepted options: --help, --windowed, --fullscreen, --size, --profile, --settings, --touch, --seed, --frames, --screenshot, --quality, --debug-overlay.");
             }
 
             string value;
@@ -99,7 +101,7 @@ internal static class CommandLineParser
         name is "--help" or "-h" or "--windowed" or "--fullscreen" or "--touch" or "--debug-overlay";
 
     private static bool TakesValue(string name) =>
-        name is "--size" or "--profile" or "--settings" or "--seed" or "--frames" or "--screenshot";
+        name is "--size" or "--profile" or "--settings" or "--seed" or "--frames" or "--screenshot" or "--quality";
 
     private static void ApplyFlag(LaunchOptions options, string name)
     {
@@ -131,6 +133,7 @@ internal static class CommandLineParser
         "--seed" => "a whole number from -2147483648 to 2147483647",
         "--frames" => "a whole number from 1 to 2147483647",
         "--screenshot" => "a file path ending in .png",
+        "--quality" => "low, medium or high",
         _ => "a value",
     };
 
@@ -187,6 +190,20 @@ internal static class CommandLineParser
                     return Bad();
                 }
                 options.ScreenshotFile = value;
+                return null;
+            case "--quality":
+                GraphicsQuality? quality = value switch
+                {
+                    "low" => GraphicsQuality.Low,
+                    "medium" => GraphicsQuality.Medium,
+                    "high" => GraphicsQuality.High,
+                    _ => null,
+                };
+                if (quality is null)
+                {
+                    return Bad();
+                }
+                options.Quality = quality;
                 return null;
             default:
                 return Bad();

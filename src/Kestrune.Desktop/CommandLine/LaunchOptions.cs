@@ -1,3 +1,5 @@
+using Kestrune.Game.Settings;
+
 namespace Kestrune.Desktop.CommandLine;
 
 /// <summary>How the desktop game was asked to start.</summary>
@@ -32,4 +34,7 @@ internal sealed class LaunchOptions
     public string? ScreenshotFile { get; set; }
 
     public bool DebugOverlay { get; set; }
+
+    /// <summary>The quality preset to store and use; null keeps the stored one.</summary>
+    public GraphicsQuality? Quality { get; set; }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.Settings;
 using Raylib_cs;
 using Material = Kestrune.Engine.Rendering.Material;
 using Mesh = Kestrune.Engine.Rendering.Mesh;
@@ -47,6 +48,9 @@ internal sealed class SceneRenderer : IDisposable
     public RenderStats Stats;
 
     public SceneLighting Lighting { get; set; } = SceneLighting.Default;
+
+    /// <summary>Low draws the plain look; medium and high add the sky, the shadows and the rest.</summary>
+    public GraphicsQuality Quality { get; set; } = PlayerSettings.Quality.Default;
 
     public StaticTileSet StaticTiles => tiles;
 

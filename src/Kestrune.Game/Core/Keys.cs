@@ -20,6 +20,20 @@ public static class Keys
     public const string RateUs = "RateUs";
     public const string Guid = "GUID";
     public const string HelpShown = "HelpShown";
+    public const string GraphicsQuality = "GraphicsQuality";
+
+    // The desktop's own settings (declared with their defaults in Settings.PlayerSettings).
+    public const string MasterVolume = "MasterVolume";
+    public const string WindowMode = "WindowMode";
+    public const string WindowWidth = "WindowWidth";
+    public const string WindowHeight = "WindowHeight";
+    public const string WindowX = "WindowX";
+    public const string WindowY = "WindowY";
+    public const string Resolution = "Resolution";
+    public const string VSync = "VSync";
+    public const string FrameCap = "FrameCap";
+    public const string UiScale = "UiScale";
+    public const string ShowFrameRate = "ShowFrameRate";
 
     /// <summary>1 shows the gas, brake and horn controls on a keyboard host too; see <see cref="DriveSettings"/>.</summary>
     public const string OnScreenPedals = "OnScreenPedals";
