@@ -5,18 +5,25 @@ using Kestrune.Game.Core;
 
 namespace Kestrune.Content.Missions;
 
-/// <summary>Keeps the direction arrow a little above the player's vehicle, and out of sight while there is none.</summary>
+/// <summary>
+/// Keeps the direction arrow a little above and ahead of the player's vehicle, where the chase views see it over the
+/// road rather than over the body, and out of sight while there is no vehicle.
+/// </summary>
 /// <remarks>Runs in the late tick, after the physics and the driving of the frame have moved the vehicle.</remarks>
 public sealed class ArrowFollower : Behaviour
 {
     /// <summary>Gap between the vehicle's roof and the arrow.</summary>
-    public const float Clearance = 1.5f;
+    public const float Clearance = 0.9f;
+
+    /// <summary>How far ahead of the vehicle's nose the arrow rides.</summary>
+    public const float Lead = 2.5f;
 
     /// <summary>Shown while a vehicle is placed; the arrow inside it is shown and hidden by navigation.</summary>
     public GameObject holder = null!;
 
     private GameObject? followed;
     private float height;
+    private float ahead;
 
     protected override void LateUpdate()
     {
@@ -32,8 +39,19 @@ public sealed class ArrowFollower : Behaviour
         {
             followed = car;
             height = RoofHeight(car!) + Clearance;
+            ahead = NoseLength(car!) + Lead;
         }
-        holder.transform.position = car!.transform.position + new Vector3(0f, height, 0f);
+        var forward = car!.transform.forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        holder.transform.position = car.transform.position + new Vector3(0f, height, 0f) + forward * ahead;
+    }
+
+    /// <summary>The front of the vehicle's body box ahead of its origin.</summary>
+    private static float NoseLength(GameObject car)
+    {
+        var box = car.GetComponent<BoxCollider>();
+        return box is null ? 2.2f : box.center.Z + box.size.Z * 0.5f;
     }
 
     /// <summary>The top of the vehicle's body box above its origin; a vehicle without one gets a car's height.</summary>

@@ -1,3 +1,5 @@
+using Kestrune.Engine.Services;
+using Kestrune.Game.Settings;
 using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
@@ -46,9 +48,9 @@ internal static class SettingsBuilder
             toggleTop = 96f;
         }
         Toggle(card, toggleTop, "PedalsToggle", "On-screen pedals", "Shown", "Hidden",
-            () => DriveSettings.OnScreenPedals, value => DriveSettings.OnScreenPedals = value);
+            () => PlayerSettings.OnScreenPedalsNow(Platform.Preferences, Platform.Info), value => PlayerSettings.OnScreenPedals.Write(Platform.Preferences, value));
         Toggle(card, toggleTop + 58f, "MinimapToggle", "Minimap", "Heading up", "North up",
-            () => DriveSettings.MinimapHeadingUp, value => DriveSettings.MinimapHeadingUp = value);
+            () => PlayerSettings.MinimapHeadingUp.Read(Platform.Preferences), value => PlayerSettings.MinimapHeadingUp.Write(Platform.Preferences, value));
 
         Ui.Label(card, "SideLabel", 40f, 236f, 200f, 44f, "Pedals on the", Palette.Body, Palette.Muted);
         settings.leftText = Side(card, 260f, "Left", () => settings.LeftRightButton("Left"));

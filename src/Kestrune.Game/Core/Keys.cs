@@ -34,11 +34,7 @@ public static class Keys
     public const string FrameCap = "FrameCap";
     public const string UiScale = "UiScale";
     public const string ShowFrameRate = "ShowFrameRate";
-
-    /// <summary>1 shows the gas, brake and horn controls on a keyboard host too; see <see cref="DriveSettings"/>.</summary>
     public const string OnScreenPedals = "OnScreenPedals";
-
-    /// <summary>1 turns the minimap with the vehicle; 0 keeps north up.</summary>
     public const string MinimapHeadingUp = "MinimapHeadingUp";
 
     private const string MissionStatusPrefix = "MissionStatus";

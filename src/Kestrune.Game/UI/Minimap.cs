@@ -1,3 +1,5 @@
+using Kestrune.Engine.Services;
+using Kestrune.Game.Settings;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
@@ -100,7 +102,7 @@ public sealed class Minimap : Behaviour
             return;
         }
         frame?.SetActive(true);
-        HeadingUp = DriveSettings.MinimapHeadingUp;
+        HeadingUp = PlayerSettings.MinimapHeadingUp.Read(Platform.Preferences);
         center = car.transform.position;
         var heading = Heading(car.transform.forward);
         // Heading up turns the world by the heading, so the vehicle's forward points up the map.

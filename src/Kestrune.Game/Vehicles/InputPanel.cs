@@ -1,3 +1,4 @@
+using Kestrune.Game.Settings;
 using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
@@ -43,7 +44,7 @@ public sealed class InputPanel : Behaviour
         }
 
         // Gas, brake and horn are drawn where the setting asks for them; shown, they stay clickable.
-        var pedals = DriveSettings.OnScreenPedals;
+        var pedals = PlayerSettings.OnScreenPedalsNow(Platform.Preferences, Platform.Info);
         SetShown(gasButton, pedals);
         SetShown(brakeButton, pedals);
         SetShown(hornButton, pedals);
