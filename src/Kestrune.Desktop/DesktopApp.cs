@@ -56,6 +56,8 @@ internal sealed class DesktopApp : IDisposable
     private long drawAllocatedAfterWarmUp;
     private double lastWorkMs;
     private int drawFailures;
+    // The file asked for with --screenshot was not made: the run did not do what it was asked.
+    private bool screenshotFailed;
 
     private DesktopApp(LaunchOptions options, StandardErrorLog log)
     {
@@ -84,7 +86,7 @@ internal sealed class DesktopApp : IDisposable
             app.Start(paths);
             app.Load(loadContent);
             app.RunFrames();
-            return Program.ExitOk;
+            return app.screenshotFailed ? Program.ExitFailure : Program.ExitOk;
         }
         catch (Exception e)
         {
@@ -118,6 +120,7 @@ internal sealed class DesktopApp : IDisposable
         RaylibLogBridge.SetLevel(TraceLogLevel.Warning);
         // Escape belongs to the game (it pauses); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
+        Input.WindowMouseEvents.Install(log);
         Raylib.SetWindowMinSize(CommandLineParser.MinSide, 240);
         if (options.Fullscreen)
         {
@@ -240,7 +243,7 @@ internal sealed class DesktopApp : IDisposable
 
             if (wantShot)
             {
-                ScreenGrab.Write(shot, options.ScreenshotFile!, log);
+                screenshotFailed = !ScreenGrab.Write(shot, options.ScreenshotFile!, log);
                 Raylib.UnloadImage(shot);
             }
             if (frame == 1)
@@ -272,6 +275,11 @@ internal sealed class DesktopApp : IDisposable
             if (lastFrame)
             {
                 log.Write(LogLevel.Info, $"ran the {frame} frames asked for");
+                break;
+            }
+            if (loop.QuitRequested)
+            {
+                log.Write(LogLevel.Info, "quit from the game's menu");
                 break;
             }
         }

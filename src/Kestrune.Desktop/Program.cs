@@ -25,6 +25,11 @@ public static class Program
             Console.Out.WriteLine(CommandLineParser.Usage);
             return ExitOk;
         }
+        if (options.ShowVersion)
+        {
+            Console.Out.WriteLine("kestrune " + ProductVersion.Text);
+            return ExitOk;
+        }
 
         // The window library aborts the process when there is no display, so find out first.
         var problem = DisplayProbe.FindProblem();

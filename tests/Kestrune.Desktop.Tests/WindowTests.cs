@@ -119,4 +119,13 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(0, result.ExitCode);
         Assert.Contains("Usage: kestrune", result.StdOut);
     }
+
+    [Fact]
+    public void Version_prints_the_built_version_and_exits_0()
+    {
+        var result = GameProcess.Run(["--version"], window: false, new Dictionary<string, string?> { ["DISPLAY"] = null });
+        Assert.Equal(0, result.ExitCode);
+        Assert.Matches(@"^kestrune [0-9]+\.[0-9]+\.[0-9]+\n$", result.StdOut);
+        Assert.Equal("", result.StdErr);
+    }
 }

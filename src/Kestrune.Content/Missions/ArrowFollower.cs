@@ -2,6 +2,7 @@ using System.Numerics;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Content.Missions;
 

@@ -10,6 +10,7 @@ using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
 using Kestrune.Game.Services;
+using Kestrune.Game.Session;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 

@@ -64,19 +64,6 @@ internal static class DrivingHudBuilder
         return screen.gameObject;
     }
 
-    public static GameObject BuildPause(RectTransform canvas, PauseMenu pause)
-    {
-        var screen = Ui.Screen(canvas, "PausePanel", Palette.Backdrop);
-        var card = Ui.Card(screen, "Card", 460f, 300f);
-        Ui.Icon(Ui.At(card, "Icon", 200f, 36f, 60f, 60f), SpriteShape.Pause, Palette.Accent);
-        Ui.Label(card, "Title", 40f, 104f, 380f, 52f, "Paused", Palette.Title, Palette.Text, TextAnchor.MiddleCenter);
-        Ui.Label(card, "Hint", 40f, 156f, 380f, 28f, "The city waits for you.", Palette.Body, Palette.Muted, TextAnchor.MiddleCenter);
-        Ui.Primary(Ui.At(card, "Resume", 120f, 210f, 220f, 60f), "Resume", pause.ResumeGame);
-        Ui.Hide(screen);
-        pause.pausePanel = screen.gameObject;
-        return screen.gameObject;
-    }
-
     /// <summary>What to do now and how far, across the top centre, between the minimap and the view buttons.</summary>
     private static void BuildObjective(RectTransform screen, RouteGuide guide)
     {

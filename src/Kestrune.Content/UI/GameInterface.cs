@@ -72,9 +72,11 @@ public static class GameInterface
         var completed = CompletedBuilder.Build(canvasRect, ui);
         var register = RegisterBuilder.Build(canvasRect, ui);
         var first = FirstScreenBuilder.Build(canvasRect);
-        DrivingHudBuilder.BuildPause(canvasRect, pause);
+        PauseBuilder.Build(canvasRect, pause);
         var settings = settingsPanel = SettingsBuilder.Build(canvasRect, ui, keyboardHost);
         var rateUs = RateUsBuilder.Build(canvasRect, ui);
+        pause.settings = settings;
+        pause.settingsPages = settings.GetComponent<SettingsPages>();
 
         ui.RegisterPanel = register.gameObject;
         ui.MenuPanel = menu.Panel;

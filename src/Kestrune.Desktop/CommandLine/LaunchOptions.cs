@@ -1,3 +1,4 @@
+using Kestrune.Game.Core;
 using Kestrune.Game.Settings;
 
 namespace Kestrune.Desktop.CommandLine;
@@ -9,6 +10,8 @@ internal sealed class LaunchOptions
     public const int DefaultHeight = 720;
 
     public bool ShowHelp { get; set; }
+
+    public bool ShowVersion { get; set; }
 
     public bool Fullscreen { get; set; }
 
@@ -37,4 +40,10 @@ internal sealed class LaunchOptions
 
     /// <summary>The quality preset to store and use; null keeps the stored one.</summary>
     public GraphicsQuality? Quality { get; set; }
+
+    /// <summary>Start straight into this vehicle's mission, past the title and the board; null starts as usual.</summary>
+    public Enums.CarType? Mission { get; set; }
+
+    /// <summary>How many times the usual traffic the city carries (0 to 8); null keeps the game's own.</summary>
+    public int? TrafficDensity { get; set; }
 }

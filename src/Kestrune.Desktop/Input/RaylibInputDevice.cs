@@ -51,10 +51,13 @@ internal sealed class RaylibInputDevice : IInputDevice
 
         var mouse = PointerInRenderPixels();
         state.PointerPosition = mouse;
+        // The window's own events first: a press and release between two polls leaves no trace in the state.
+        var (pressed, released) = WindowMouseEvents.Left.Take(
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left));
         if (focused)
         {
-            state.PointerPressed |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-            state.PointerReleased |= Raylib.IsMouseButtonReleased(MouseButton.Left);
+            state.PointerPressed |= pressed;
+            state.PointerReleased |= released;
             state.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         }
 

@@ -30,7 +30,7 @@ internal sealed class DesktopServices : IDisposable
     public static DesktopServices Create(LaunchOptions options, ConfigPaths paths, IDebugLog log)
     {
         var settings = DeploymentSettings.Load(paths.SettingsFile);
-        if (options.SettingsFile is not null && !File.Exists(paths.SettingsFile))
+        if (options.SettingsFile is not null && !File.Exists(paths.SettingsFile) && !Directory.Exists(paths.SettingsFile))
         {
             log.Write(LogLevel.Warning, $"settings: {paths.SettingsFile} does not exist; using the defaults");
         }

@@ -1,6 +1,7 @@
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Desktop.Services;
 

@@ -189,6 +189,11 @@ public sealed class GameLoop
     /// </summary>
     public void RestartFrameClock() => lastClock = clock.Now;
 
+    /// <summary>The game asked to end (its quit button); the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void RequestQuit() => QuitRequested = true;
+
     /// <summary>A clean quit: quit hooks, then the store is saved.</summary>
     public void Quit()
     {

@@ -8,13 +8,6 @@ public interface IClock
     double Now { get; }
 }
 
-public sealed class ManualClock : IClock
-{
-    public double Now { get; private set; }
-
-    public void Advance(double seconds) => Now += seconds;
-}
-
 public sealed class StopwatchClock : IClock
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();

@@ -24,6 +24,10 @@ internal static partial class DeploymentSettingsReader
         string text;
         try
         {
+            if (Directory.Exists(path))
+            {
+                return Failed($"{path} is a directory, not a settings file; using the defaults.");
+            }
             var info = new FileInfo(path);
             if (!info.Exists)
             {

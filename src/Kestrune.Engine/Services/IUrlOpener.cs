@@ -6,25 +6,3 @@ public interface IUrlOpener
     /// <summary>False when the address was refused (not http or https) or could not be opened.</summary>
     bool Open(string url);
 }
-
-/// <summary>A test opener that keeps what it was asked to open, refusing what the real one refuses.</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    private readonly List<string> opened = new();
-    private readonly List<string> refused = new();
-
-    public IReadOnlyList<string> Opened => opened;
-
-    public IReadOnlyList<string> Refused => refused;
-
-    public bool Open(string url)
-    {
-        if (!WebAddress.IsHttpOrHttps(url))
-        {
-            refused.Add(url);
-            return false;
-        }
-        opened.Add(url);
-        return true;
-    }
-}

@@ -1,4 +1,5 @@
 using Kestrune.Engine.Input;
+using Kestrune.Engine.Testing;
 
 namespace Kestrune.Engine.Services;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
 

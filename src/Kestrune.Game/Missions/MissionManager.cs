@@ -1,5 +1,6 @@
 using Kestrune.Game.Core;
 using Kestrune.Game.Services;
+using Kestrune.Game.Session;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
 
@@ -30,6 +31,9 @@ public sealed class MissionManager : Behaviour
 
     /// <summary>Expected in ascending order of unlock level: the draw takes the first unlocked-count rows.</summary>
     public MissionSetting[] missionTypes = [];
+
+    /// <summary>The board slot the running mission came from, so abandoning it can give the slot back.</summary>
+    public ButtonReferance? startedSlot;
 
     public int targetExp;
     public int lastExp;
@@ -62,6 +66,7 @@ public sealed class MissionManager : Behaviour
 
     public void NewMission(string carTypeString, bool ads, int contractId)
     {
+        startedSlot = null;
         if (ads)
         {
             AdmobAds.Instance.AdShow();
@@ -147,6 +152,40 @@ public sealed class MissionManager : Behaviour
             NoThanks();
         }
         BeginCountUp(true);
+    }
+
+    /// <summary>
+    /// The player gave the running mission up: every point is switched off (their scenes cleared), the vehicle
+    /// put away, the driving screen replaced by the menu, and the slot it came from is ready again. No EXP.
+    /// </summary>
+    public void AbandonMission()
+    {
+        if (currentMission is null || !GameManager.Instance.currentCar.IsAlive())
+        {
+            return;
+        }
+        for (var m = 0; m < mission.Length; m++)
+        {
+            SetActive(mission[m].startPoint, false);
+            SetActive(mission[m].endPoint, false);
+            SetActive(mission[m].checkPoint, false);
+        }
+        currentMission = null;
+        exploaded = false;
+        var manager = GameManager.Instance;
+        manager.DisableCar();
+        // A scene in progress had stopped the input and the guidance.
+        manager.inputController.Pause = false;
+        if (NavigationManager.Instance.IsAlive())
+        {
+            NavigationManager.Instance.MissionStart();
+        }
+        if (startedSlot.IsAlive())
+        {
+            startedSlot.ReturnMission();
+        }
+        startedSlot = null;
+        UIManager.Instance.AbandonedMission();
     }
 
     public void NoThanks()

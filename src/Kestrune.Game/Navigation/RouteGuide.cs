@@ -1,4 +1,5 @@
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 using Kestrune.Game.Missions;
 using static Kestrune.Game.Core.Enums;
 

@@ -35,6 +35,7 @@ public sealed class ButtonReferance : Behaviour, IAdvertSlot
     public bool Missionstatus;
 
     private readonly SlotKeys keys = new();
+    private string nextBeforeStart = "";
     private readonly Countdown countdown = new("Wait For Mission ");
 
     /// <summary>Minutes until a started slot may draw again, by tier; other tiers store no refill time.</summary>
@@ -109,8 +110,29 @@ public sealed class ButtonReferance : Behaviour, IAdvertSlot
         StartSlot();
     }
 
+    /// <summary>The mission started here was abandoned: ready again with the same type and the refill time it had.</summary>
+    public void ReturnMission()
+    {
+        keys.For(id);
+        if (nextBeforeStart.Length > 0)
+        {
+            DB.SetString(keys.Next, nextBeforeStart);
+        }
+        else
+        {
+            TimeData.SaveTime(keys.Next, TimeData.GetTime());
+        }
+        Missionstatus = true;
+        DB.SetInt(keys.Status, 1);
+        DB.SetString(keys.Type, carType.ToString());
+        SetButton(carType, true);
+    }
+
     private void StartSlot()
     {
+        keys.For(id);
+        nextBeforeStart = DB.GetString(keys.Next, "");
+        MissionManager.Instance.startedSlot = this;
         Missionstatus = false;
         SetButton(carType, false);
         DB.SetInt(keys.Status, 0);

@@ -1,6 +1,7 @@
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.UI;

@@ -4,6 +4,7 @@ using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
 using Kestrune.Game.Navigation;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 

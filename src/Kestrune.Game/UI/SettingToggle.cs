@@ -1,5 +1,6 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 

@@ -1,5 +1,6 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.UI;

@@ -63,6 +63,13 @@ public sealed class UIManager : Behaviour
         StartCoroutine(PanelOpenInvoke(InputPanel));
     }
 
+    /// <summary>A mission given up: the driving screen goes and the menu comes back, as after a finished one.</summary>
+    public void AbandonedMission()
+    {
+        StartCoroutine(PanelCloseInvoke(InputPanel));
+        MenuPanelPanelOpen();
+    }
+
     public void ExploadedOk() => missionCompleted?.ExpLoadedOk();
 
     /// <summary>The first screen's tap: registration while no name was ever stored, else the menu.</summary>

@@ -2,6 +2,7 @@ using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
 using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Vehicles;

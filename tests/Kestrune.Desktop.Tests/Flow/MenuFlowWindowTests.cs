@@ -22,8 +22,8 @@ public sealed class MenuFlowWindowTests : IDisposable
     private static readonly Screen Registration = Screen.With("confirm button", 760, 534, Accent).And("male tile", 600, 452, Tile);
     private static readonly Screen Menu = Screen.With("mission board", 300, 112, PanelColour).And("licence card", 1000, 300, PanelColour).Without("male tile", 600, 452, Tile).Without("title rule", 640, 366, Accent);
     private static readonly Screen Settings = Screen.With("done button", 850, 610, Accent).And("chosen wheel scheme", 480, 200, Accent);
-    private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).And("gas pedal", 1125, 480, Gas).Without("resume button", 560, 450, Accent);
-    private static readonly Screen Paused = Screen.With("resume button", 560, 450, Accent).And("pause sign", 629, 276, Accent);
+    private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).And("gas pedal", 1125, 480, Gas).Without("resume button", 560, 283, Accent);
+    private static readonly Screen Paused = Screen.With("resume button", 560, 283, Accent).And("pause sign", 630, 160, Accent);
 
     [SkippableFact]
     public void From_a_fresh_profile_register_reach_the_menu_use_the_settings_start_a_mission_and_pause()
@@ -40,7 +40,8 @@ public sealed class MenuFlowWindowTests : IDisposable
             w.Click(792, 534);
             w.WaitFor("menu", Menu.And("first slot ready", 130, 398, Accent));
 
-            w.Click(1162, 36);
+            // A click whose press and release fall inside one frame.
+            w.Tap(1162, 36);
             w.WaitFor("settings", Settings);
             w.Click(712, 226);
             w.WaitFor("arrows chosen", Screen.With("chosen arrow scheme", 650, 200, Accent));

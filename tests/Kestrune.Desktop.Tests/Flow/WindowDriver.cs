@@ -84,6 +84,14 @@ internal sealed class WindowDriver
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>xdotool's own click: the press and release arrive together, inside one frame.</summary>
+    public void Tap(int x, int y)
+    {
+        Run("xdotool", "mousemove", "--sync", x.ToString(), y.ToString());
+        Thread.Sleep(100);
+        Run("xdotool", "click", "1");
+    }
+
     /// <summary>Each key held 150 ms: a press and release inside one frame would not be seen.</summary>
     public void Key(string key)
     {

@@ -51,6 +51,23 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_still_a_click()
+    {
+        var target = Square("target", 100f, 100f);
+        var button = target.gameObject.AddComponent<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+
+        ui.Host.Input.Tap(Screen(150f, 150f));
+        ui.Host.Step();
+        ui.Host.Input.Tap(Screen(400f, 400f));
+        ui.Host.Step();
+
+        Assert.Equal(1, clicks);
+        Assert.False(button.isPressed);
+    }
+
+    [Fact]
     public void Canvas_groups_and_masks_let_the_pointer_through()
     {
         var back = Square("back", 100f, 100f);

@@ -16,15 +16,19 @@ public sealed class CommandLineRunTests : IDisposable
     [InlineData("--seed 0x10", "--seed: '0x10'", "a whole number")]
     [InlineData("--frames 5 --screenshot shot.bmp", "--screenshot: 'shot.bmp'", "ending in .png")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames", "--frames N")]
-    [InlineData("--fulscreen", "unknown option '--fulscreen'", "Accepted options: --help, --windowed, --fullscreen")]
+    [InlineData("--fulscreen", "unknown option '--fulscreen'", "Accepted options: --help, --version, --windowed, --fullscreen")]
     [InlineData("--settings", "--settings needs a value", "a file path")]
     [InlineData("--touch=1", "--touch takes no value", "'1'")]
     [InlineData("--frames 10 --frames", "--frames needs a value", "a whole number")]
+    [InlineData("--frames 30 --frames 60", "--frames is given twice", "'--frames 30' and '--frames 60'")]
+    [InlineData("--fullscreen --windowed", "--fullscreen and --windowed cannot be given together", "choose one")]
+    [InlineData("--mission Boat", "--mission: 'Boat'", "one of Taxi, Bus, Ambulance, Fire, Police, Tractor, Truck")]
+    [InlineData("--traffic-density 9", "--traffic-density: '9'", "from 0 to 8")]
     public void A_bad_option_is_named_with_what_is_accepted_and_nothing_starts(string args, string named, string accepted)
     {
         var profile = Path.Combine(folder.Path, "profile");
         // Good options before the bad one are not acted on either.
-        string[] command = ["--profile", profile, "--size", "800x600", .. args.Split(' ')];
+        string[] command = ["--profile", profile, "--debug-overlay", .. args.Split(' ')];
 
         // No display at all: the command line is read before anything else is tried.
         var run = GameBinary.Start(profile, command, display: null);

@@ -62,7 +62,7 @@ public sealed class OutsideFaultRunTests(XDisplay display) : IClassFixture<XDisp
     }
 
     [SkippableFact]
-    public void A_screenshot_that_cannot_be_written_is_said_once_and_the_game_quits_cleanly()
+    public void A_screenshot_that_cannot_be_written_is_said_once_the_game_quits_cleanly_and_exits_1()
     {
         Skip.If(display.Name is null, display.SkipReason);
         // A regular file where the folder should be: not even root can write below it.
@@ -72,7 +72,8 @@ public sealed class OutsideFaultRunTests(XDisplay display) : IClassFixture<XDisp
 
         var run = GameBinary.Start(Profile, ["--profile", Profile, "--frames", Frames, "--screenshot", shot], display.Name);
 
-        Assert.True(run.ExitCode == 0, run.ToString());
+        // The file asked for was not made: a script that takes the picture must see that.
+        Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Single(run.LogLines($"ran the {Frames} frames asked for"));
         var line = Assert.Single(run.LogLines("screenshot:"));
         Assert.Contains("[error] screenshot: could not write " + shot, line);

@@ -103,4 +103,17 @@ public sealed class SettingsRunTests(XDisplay display) : IClassFixture<XDisplay>
         Assert.Contains(missing + " does not exist; using the defaults", Assert.Single(run.LogLines("settings: ")));
         Assert.False(File.Exists(missing));
     }
+
+    [SkippableFact]
+    public void A_settings_path_that_is_a_directory_is_said_to_be_one()
+    {
+        Skip.If(display.Name is null, display.SkipReason);
+        var folder = Directory.CreateDirectory(profile.File("deploy.d")).FullName;
+
+        var run = GameBinary.Start(profile.Path, ["--profile", profile.Path, "--settings", folder, "--frames", Frames], display.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var line = Assert.Single(run.LogLines("settings: "));
+        Assert.Contains(folder + " is a directory, not a settings file; using the defaults", line);
+    }
 }

@@ -1,4 +1,6 @@
-namespace Kestrune.Engine.Services;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Engine.Testing;
 
 /// <summary>An in-memory store for tests; a value of another type under a key reads as the default.</summary>
 public sealed class MemoryPreferences : IPreferences

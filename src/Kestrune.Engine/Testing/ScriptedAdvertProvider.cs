@@ -1,4 +1,6 @@
-namespace Kestrune.Engine.Services;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Engine.Testing;
 
 /// <summary>A test advert network whose readiness and results the test sets; it records every request.</summary>
 /// <remarks>By default nothing is ready, as on a device without a connection.</remarks>

@@ -1,4 +1,6 @@
-namespace Kestrune.Engine.Services;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Engine.Testing;
 
 /// <summary>A test notification service: keeps channels, every scheduled notification and what is still pending.</summary>
 public sealed class RecordingNotifications : ILocalNotifications

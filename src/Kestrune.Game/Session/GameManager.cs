@@ -1,10 +1,11 @@
 using Kestrune.Engine.Physics;
 using Kestrune.Game.Camera;
+using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
-namespace Kestrune.Game.Core;
+namespace Kestrune.Game.Session;
 
 /// <summary>Owns the player's vehicle: places and removes it, restarts it after water, pauses and resumes the game.</summary>
 public sealed class GameManager : Behaviour

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kestrune.Engine.Input;
 
-namespace Kestrune.Engine.Input;
+namespace Kestrune.Engine.Testing;
 
 /// <summary>Input for tests: presses, releases and typing queued now reach the next sampled frame.</summary>
 public sealed class ScriptedInputDevice : IInputDevice
@@ -8,6 +9,7 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly List<(Key Key, bool Down)> keyEvents = new();
     private readonly System.Text.StringBuilder typed = new();
     private bool? pointerChange;
+    private bool tap;
 
     public Vector3 Acceleration { get; set; }
 
@@ -29,6 +31,13 @@ public sealed class ScriptedInputDevice : IInputDevice
     {
         PointerPosition = position;
         pointerChange = false;
+    }
+
+    /// <summary>A press and its release both inside the next frame, as a quick tap or a scripted click gives.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerPosition = position;
+        tap = true;
     }
 
     public void Sample(InputState state)
@@ -58,6 +67,13 @@ public sealed class ScriptedInputDevice : IInputDevice
             state.PointerReleased = !down2;
             state.PointerHeld = down2;
             pointerChange = null;
+        }
+        if (tap)
+        {
+            state.PointerPressed = true;
+            state.PointerReleased = true;
+            state.PointerHeld = false;
+            tap = false;
         }
     }
 }

@@ -1,4 +1,6 @@
-namespace Kestrune.Engine.Services;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Engine.Testing;
 
 /// <summary>A test client: keeps every request and answers with <see cref="AutoResult"/>, or holds it until the test answers.</summary>
 public sealed class RecordingHttpClient : IHttpClient

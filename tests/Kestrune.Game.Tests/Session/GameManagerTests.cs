@@ -10,7 +10,7 @@ using Kestrune.Game.Missions;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
-namespace Kestrune.Game.Tests.Core;
+namespace Kestrune.Game.Tests.Session;
 
 public sealed class GameManagerTests
 {

@@ -1,9 +1,10 @@
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Input;
+using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 
-namespace Kestrune.Engine.Runtime;
+namespace Kestrune.Engine.Testing;
 
 /// <summary>Runs the real loop with no window or sound on a hand-stepped clock, for tests and benchmarks.</summary>
 public sealed class HeadlessHost

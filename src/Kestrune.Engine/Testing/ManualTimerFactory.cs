@@ -1,4 +1,6 @@
-namespace Kestrune.Engine.Services;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Engine.Testing;
 
 /// <summary>A test timer factory: nothing runs by itself; <see cref="ManualTimer.Fire"/> runs the callback on the calling thread.</summary>
 public sealed class ManualTimerFactory : IBackgroundTimerFactory

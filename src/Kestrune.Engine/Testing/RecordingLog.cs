@@ -1,4 +1,6 @@
-namespace Kestrune.Engine.Services;
+using Kestrune.Engine.Services;
+
+namespace Kestrune.Engine.Testing;
 
 /// <summary>A log that keeps every line, for tests.</summary>
 public sealed class RecordingLog : IDebugLog
