@@ -2,6 +2,7 @@ using System.Globalization;
 using Kestrune.Bench.Micro;
 using Kestrune.Bench.Render;
 using Kestrune.Bench.Sim;
+using Kestrune.Bench.Startup;
 
 namespace Kestrune.Bench;
 
@@ -13,22 +14,25 @@ public static class Program
 
         Modes:
           sim      the full city headless at 60 Hz, the player's taxi driven round a loop of roads;
-                   one line per traffic density: ms per frame (median, p99, max, mean), managed bytes
-                   allocated per frame after the warm-up, traffic vehicles
+                   per traffic density: wall ms per frame (median, p99, max, mean), thread CPU ms per
+                   frame (median, mean), managed bytes per frame after the warm-up, traffic vehicles, and
+                   the physics floor (the same bodies, wheel rays and triggers in a bare Jitter2 world)
             --frames N         measured frames per density (default 3600, one minute of play)
             --warmup N         frames run before measuring (default 3600: a whole light cycle)
-            --densities LIST   traffic densities, vehicles per spawner relative to the game (default 1,2,4;
+            --densities LIST   traffic densities, vehicles per spawner relative to the game (default 0,1,2,4;
                                0 removes the street traffic)
             --seed N           random seed (default 1)
             --any-core         do not pin the process to one core
 
           render   the desktop game at 1280x720 under a virtual display (xvfb-run), frame rate uncapped:
                    empty frames first, then the camera's tour of the traffic and a drive round the loop;
-                   frame time median, p95, p99, frame rate, and the empty-frame rate of the same run;
-                   one "render:" line per look measured, ending look=...
+                   frame time median, p95, p99, frame rate, the empty-frame rate of the same run, the
+                   drawing's thread CPU per frame, bytes per frame, and the draw floor (the same
+                   triangles in one static batch); one "render:" line per look measured, ending look=...
             --frames N         game frames (default 2400; the first 120 load the city and are not counted)
             --empty-frames N   empty frames measured before the game (default 300)
             --size WxH         window size (default 1280x720)
+            --cap N            cap the game at N fps (pacing; default uncapped)
             --look LOOK        flat (the low preset's plain look), medium (the default) or high
             --compare LOOK     also measure LOOK first in the same run, and judge the look's median
                                against it (at most 1.3x)
@@ -39,6 +43,12 @@ public static class Program
           micro    BenchmarkDotNet micro-benchmarks: GetPoint, GetPathId, the trigger pass, a wheel step,
                    the audio mix of 64 sources; options go to BenchmarkDotNet (for example --filter '*Mix*',
                    --job short); --smoke runs each benchmark once in this process, to check that they work
+
+          startup  launches the real game under xvfb-run and reads when its first interactive frame came
+                   after the launch (median) and the longest frame after it
+            --launches N       launches (default 5)
+            --frames N         frames each launch runs (default 180)
+            --game FILE        the game's kestrune.dll (default: this repository's Release build)
 
           --help   this text
         """;
@@ -62,7 +72,8 @@ public static class Program
                 "render" => RenderBench.Run(rest),
                 RenderChild.Mode => RenderChild.Run(rest),
                 "micro" => MicroBench.Run(rest),
-                _ => throw new BenchUsageException($"unknown mode '{args[0]}'; expected sim, render or micro."),
+                "startup" => StartupBench.Run(rest),
+                _ => throw new BenchUsageException($"unknown mode '{args[0]}'; expected sim, render, micro or startup."),
             };
         }
         catch (BenchUsageException e)

@@ -56,6 +56,7 @@ internal sealed class DesktopApp : IDisposable
     private long drawAllocatedAfterWarmUp;
     private double lastWorkMs;
     private int drawFailures;
+    private Action<FrameCost>? frameCost;
     // The file asked for with --screenshot was not made: the run did not do what it was asked.
     private bool screenshotFailed;
 
@@ -71,13 +72,15 @@ internal sealed class DesktopApp : IDisposable
 
     /// <param name="loadContent">What builds the scene; the game's content unless a probe brings its own.</param>
     /// <param name="quit">Ends the run as closing the window would, for a host that runs the game in its own process.</param>
-    public static int Run(LaunchOptions options, Action<GameLoop>? loadContent = null, CancellationToken quit = default)
+    /// <param name="frameCost">Hears what each frame cost, for a host that measures the game.</param>
+    public static int Run(LaunchOptions options, Action<GameLoop>? loadContent = null, CancellationToken quit = default,
+        Action<FrameCost>? frameCost = null)
     {
         var paths = ConfigPaths.Resolve(options.ProfileDirectory, options.SettingsFile);
         using var bootLog = new StandardErrorLog();
         paths.TryCreateDirectory(bootLog);
         using var log = new StandardErrorLog(paths.LogFile);
-        using var app = new DesktopApp(options, log);
+        using var app = new DesktopApp(options, log) { frameCost = frameCost };
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
         using var quitting = quit.Register(() => app.quitRequested = true);
@@ -93,6 +96,13 @@ internal sealed class DesktopApp : IDisposable
             log.Write(LogLevel.Error, "kestrune stopped by an unexpected failure: " + e);
             return Program.ExitFailure;
         }
+    }
+
+    /// <summary>Time since the process was started, the runtime's own start included.</summary>
+    private static double SinceLaunchMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -224,6 +234,7 @@ internal sealed class DesktopApp : IDisposable
             var lastFrame = target is int n && frame >= n;
             var drawStart = Stopwatch.GetTimestamp();
             var drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
+            var drawCpuStart = frameCost is null ? 0 : ThreadCpuClock.Nanoseconds();
             Raylib.BeginDrawing();
             Draw(loop);
             if (away)
@@ -238,6 +249,7 @@ internal sealed class DesktopApp : IDisposable
                 shot = ScreenGrab.Grab();
             }
             var drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocStart;
+            var drawCpuEnd = frameCost is null ? 0 : ThreadCpuClock.Nanoseconds();
             var workEnd = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
 
@@ -248,7 +260,7 @@ internal sealed class DesktopApp : IDisposable
             }
             if (frame == 1)
             {
-                log.Write(LogLevel.Info, $"first frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
+                log.Write(LogLevel.Info, $"first frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start, first interactive {SinceLaunchMs():F0} ms after launch");
                 // The first frame runs every start hook and uploads the city; it is loading too, not time to catch up
                 // with a burst of fixed steps.
                 loop.RestartFrameClock();
@@ -267,6 +279,8 @@ internal sealed class DesktopApp : IDisposable
                 frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             }
             last = now;
+            frameCost?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd),
+                GC.GetAllocatedBytesForCurrentThread() - allocStart, renderer is null ? 0 : renderer.Stats.StaticTriangles + renderer.Stats.DynamicTriangles));
             if (frame > WarmUpFrames)
             {
                 allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -371,7 +385,7 @@ internal sealed class DesktopApp : IDisposable
     private void LogSummary(int frames)
     {
         log.Write(LogLevel.Info,
-            $"frames {frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms; "
+            $"frames {frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms, longest {frameTimes.Percentile(100):F1} ms; "
             + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms, "
             + $"of which drawing median {drawTimes.Median:F2} ms, 95th percentile {drawTimes.Percentile(95):F2} ms");
         if (renderer is not null)

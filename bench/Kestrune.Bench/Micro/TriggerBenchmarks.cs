@@ -119,6 +119,6 @@ public class TriggerBenchmarks
     {
         public int Stays;
 
-        protected override void OnTriggerStay(Collider other) => Stays++;
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
     }
 }

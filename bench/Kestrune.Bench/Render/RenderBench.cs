@@ -14,6 +14,10 @@ internal static class RenderBench
     public const int DefaultEmptyFrames = 300;
     public const double MedianBudgetMs = 1000.0 / 60.0;
     public const double P95BudgetMs = 20.0;
+    public const double DrawCpuBudgetMs = 1.5;
+
+    /// <summary>With the frame rate capped at 60: the drive's p95 frame time.</summary>
+    public const double PacingP95BudgetMs = 17.5;
 
     /// <summary>The most the medium frame may cost against the flat one measured in the same run.</summary>
     public const double LookRatioBudget = 1.3;
@@ -28,6 +32,7 @@ internal static class RenderBench
         var compare = args.Text("--compare") is { } c ? RenderLooks.Parse(c) : null;
         var noXvfb = args.Flag("--no-xvfb");
         var screenshot = args.Text("--screenshot");
+        var cap = args.Int("--cap", 0, min: 0);
         args.RequireEmpty();
         if (noXvfb && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -35,37 +40,45 @@ internal static class RenderBench
             return 1;
         }
 
-        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, look {look}{(compare is null ? "" : $" against {compare}")}, {(noXvfb ? "current display" : "under xvfb-run")}");
-        var run = new RunSettings(frames, emptyFrames, width, height, seed, noXvfb);
+        Console.WriteLine($"render: {frames} game frames at {width}x{height} after {emptyFrames} empty frames, seed {seed}, look {look}{(compare is null ? "" : $" against {compare}")}, {(cap > 0 ? $"capped at {cap} fps" : "uncapped")}, {(noXvfb ? "current display" : "under xvfb-run")}, load average {Timing.LoadAverage.Text()}");
+        var run = new RunSettings(frames, emptyFrames, width, height, seed, noXvfb, cap);
         // The look compared against goes first, so the one judged is not the one that warmed the machine.
-        string? baseline = null;
+        Measured? baseline = null;
         if (compare is not null && (baseline = Measure(run, compare, null)) is null)
         {
             return 1;
         }
-        var summary = Measure(run, look, screenshot);
-        if (summary is null)
+        var measured = Measure(run, look, screenshot);
+        if (measured is null)
         {
             return 1;
         }
-        Verdict(summary);
+        Console.WriteLine($"render: load average {Timing.LoadAverage.Text()} at the end");
+        if (!Verdict(measured, cap) || (baseline is not null && !Counted(baseline)))
+        {
+            return 1;
+        }
         if (baseline is not null)
         {
-            var ratio = Figure(summary, "median=") / Figure(baseline, "median=");
+            var ratio = Figure(measured.Summary, "median=") / Figure(baseline.Summary, "median=");
             Console.WriteLine($"budget: {look} median {ratio:0.00}x the {compare} median, at most {LookRatioBudget:0.0}x: {(ratio <= LookRatioBudget ? "met" : "NOT met")}");
         }
         return 0;
     }
 
-    private sealed record RunSettings(int Frames, int EmptyFrames, int Width, int Height, int Seed, bool NoXvfb);
+    private sealed record RunSettings(int Frames, int EmptyFrames, int Width, int Height, int Seed, bool NoXvfb, int Cap);
 
-    /// <summary>One measuring run of one look; its summary line, or null when it failed.</summary>
-    private static string? Measure(RunSettings run, string look, string? screenshot)
+    /// <summary>What one measuring run printed: its summary line and all its lines.</summary>
+    private sealed record Measured(string Summary, List<string> Output);
+
+    /// <summary>One measuring run of one look, or null when it failed.</summary>
+    private static Measured? Measure(RunSettings run, string look, string? screenshot)
     {
         var child = new List<string>(SelfCommand())
         {
             RenderChild.Mode, "--frames", $"{run.Frames}", "--empty-frames", $"{run.EmptyFrames}",
             "--width", $"{run.Width}", "--height", $"{run.Height}", "--seed", $"{run.Seed}", "--look", look,
+            "--cap", $"{run.Cap}",
         };
         if (screenshot is not null)
         {
@@ -99,7 +112,8 @@ internal static class RenderBench
             // The game's log: the driver it drew with and its own frame summary.
             if (line.Contains("> Renderer", StringComparison.Ordinal) || line.Contains("> Version", StringComparison.Ordinal)
                 || line.Contains("frame time median", StringComparison.Ordinal) || line.Contains("managed allocation", StringComparison.Ordinal)
-                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("graphics quality", StringComparison.Ordinal))
+                || line.Contains("render: ", StringComparison.Ordinal) || line.Contains("graphics quality", StringComparison.Ordinal)
+                || line.Contains("first interactive", StringComparison.Ordinal))
             {
                 Console.WriteLine("  game log: " + Trim(line));
             }
@@ -112,21 +126,55 @@ internal static class RenderBench
         if (summary is null)
         {
             Console.Error.WriteLine($"render: the measuring run of the {look} look printed no summary.");
+            return null;
         }
-        return summary;
+        return new Measured(summary, result.Output);
     }
 
-    private static void Verdict(string summary)
+    private static bool Counted(Measured m) =>
+        Figure(m.Output.Find(l => l.StartsWith("render memory:", StringComparison.Ordinal)) ?? "", "counted=") > 0;
+
+    /// <summary>Prints the verdicts; false when the run counted no frames, since then there is nothing to judge.</summary>
+    private static bool Verdict(Measured m, int cap)
     {
+        if (!Counted(m))
+        {
+            Console.Error.WriteLine("render: no frames were counted; nothing was measured.");
+            Console.WriteLine("budget: frames counted: NOT met (none)");
+            return false;
+        }
+        var summary = m.Summary;
         var median = Figure(summary, "median=");
         var p95 = Figure(summary, "p95=");
-        Console.WriteLine($"budget: median {median:0.0} ms per frame, at most {MedianBudgetMs:0.0} ms (60 fps): {(median <= MedianBudgetMs ? "met" : "NOT met")}");
-        Console.WriteLine($"budget: p95 {p95:0.0} ms per frame, at most {P95BudgetMs:0} ms: {(p95 <= P95BudgetMs ? "met" : "NOT met")}");
+        var drawCpu = Figure(summary, "draw_cpu_median=");
+        var bytes = Figure(summary, "bytes/frame=");
+        if (cap > 0)
+        {
+            var drive = m.Output.Find(l => l.StartsWith("render drive:", StringComparison.Ordinal)) ?? summary;
+            var driveP95 = Figure(drive, "p95=");
+            Console.WriteLine($"budget: pacing at {cap} fps, drive p95 {driveP95:0.0} ms, at most {PacingP95BudgetMs} ms: {Met(driveP95 <= PacingP95BudgetMs)}");
+        }
+        else
+        {
+            Console.WriteLine($"budget: median {median:0.0} ms per frame, at most {MedianBudgetMs:0.0} ms (60 fps): {Met(median <= MedianBudgetMs)}");
+            Console.WriteLine($"budget: p95 {p95:0.0} ms per frame, at most {P95BudgetMs:0} ms: {Met(p95 <= P95BudgetMs)}");
+        }
+        Console.WriteLine($"budget: draw_cpu_median {drawCpu:0.00} ms, at most {DrawCpuBudgetMs} ms: {Met(drawCpu <= DrawCpuBudgetMs)}");
+        Console.WriteLine($"budget: {bytes:0.#} managed bytes per frame in the desktop drive, 0 wanted: {Met(bytes == 0)}");
+        return true;
     }
 
+    private static string Met(bool met) => met ? "met" : "NOT met";
+
+    /// <summary>The number after "key=" in a summary line; NaN when the key is missing.</summary>
     private static double Figure(string line, string key)
     {
-        var start = line.IndexOf(key, StringComparison.Ordinal) + key.Length;
+        var at = line.IndexOf(key, StringComparison.Ordinal);
+        if (at < 0)
+        {
+            return double.NaN;
+        }
+        var start = at + key.Length;
         var end = line.IndexOf(' ', start);
         return double.Parse(end < 0 ? line[start..] : line[start..end], System.Globalization.CultureInfo.InvariantCulture);
     }

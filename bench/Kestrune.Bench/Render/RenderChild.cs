@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kestrune.Bench.Timing;
 using Kestrune.Content;
 using Kestrune.Desktop;
 using Kestrune.Desktop.CommandLine;
@@ -21,6 +22,7 @@ internal static class RenderChild
         var height = args.Int("--height", 720);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var screenshot = args.Text("--screenshot");
+        var cap = args.Int("--cap", 0, min: 0);
         var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
         args.RequireEmpty();
 
@@ -32,6 +34,8 @@ internal static class RenderChild
         recorder.all = new FrameSamples(counted);
         recorder.tour = new FrameSamples(counted);
         recorder.drive = new FrameSamples(counted);
+        recorder.frameRate = cap > 0 ? cap : RouteRecorder.Uncapped;
+        var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1);
 
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
@@ -52,7 +56,7 @@ internal static class RenderChild
                 var obj = new GameObject("Bench Route");
                 obj.AddComponent(recorder);
                 loop.Objects.AddRoot(obj);
-            });
+            }, frameCost: costs.Add);
             if (exit != 0)
             {
                 Console.Error.WriteLine($"render: the game exited with {exit}");
@@ -64,9 +68,17 @@ internal static class RenderChild
             profile.Delete(recursive: true);
         }
 
+        var peakRss = ProcessMemory.PeakResidentBytes();
+        var triangles = costs.MedianTriangles;
+        var floor = DrawFloor.Measure(width, height, triangles, emptyFrames);
+
         var all = recorder.all;
         Console.WriteLine(
-            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} look={look}");
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} draw_cpu_median={costs.DrawCpu.Median:0.00} bytes/frame={costs.BytesPerFrame:0.#} size={width}x{height} look={look}");
+        Console.WriteLine(
+            $"draw floor: cpu_median={floor.Cpu.Median:0.00} fps={Fps(floor.Frames):0.0} triangles={triangles} (the game's median, in one static batch)");
+        Console.WriteLine(
+            $"render memory: peak_rss_mb={peakRss / 1048576.0:0} cap={(cap > 0 ? cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} counted={all.Count}");
         Console.WriteLine(
             $"render tour: {recorder.tour.Count} frames, median={recorder.tour.Median:0.0} p95={recorder.tour.Percentile(95):0.0} fps={Fps(recorder.tour):0.0}");
         Console.WriteLine(

@@ -18,6 +18,7 @@ internal sealed class RouteRecorder : Behaviour
 
     public int warmUpFrames = 120;
     public int tourFrames;
+    public int frameRate = Uncapped;
     public FrameSamples all = new(1);
     public FrameSamples tour = new(1);
     public FrameSamples drive = new(1);
@@ -26,10 +27,10 @@ internal sealed class RouteRecorder : Behaviour
     private long last;
     private int frame;
 
-    protected override void Update()
+    protected internal override void Update()
     {
-        // The HUD sets 60 fps when it starts; the measurement wants to see past that.
-        Time.targetFrameRate = Uncapped;
+        // The HUD sets 60 fps when it starts; the measurement wants to see past that, unless a cap is asked for.
+        Time.targetFrameRate = frameRate;
         var now = Stopwatch.GetTimestamp();
         if (frame > warmUpFrames)
         {

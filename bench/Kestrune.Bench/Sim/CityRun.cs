@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using Kestrune.Bench.Driving;
+using Kestrune.Bench.Timing;
+using Kestrune.Desktop.Diagnostics;
 using Kestrune.Content;
+using Kestrune.Engine.Physics;
 using Kestrune.Engine.Runtime;
 
 namespace Kestrune.Bench.Sim;
@@ -9,6 +12,10 @@ namespace Kestrune.Bench.Sim;
 internal sealed record CityRunResult(
     int Density,
     FrameSamples Milliseconds,
+    FrameSamples CpuMilliseconds,
+    FrameSamples FloorCpuMilliseconds,
+    long PeakRssBytes,
+    string Floor,
     double BytesPerFrame,
     int Vehicles,
     double LoadSeconds,
@@ -27,6 +34,9 @@ internal static class CityRun
 
     public static CityRunResult Run(int density, int warmUpFrames, int frames, int seed)
     {
+        // The last density's city is garbage now; give its pages back so this one's peak is its own.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        ProcessMemory.ResetPeak();
         var load = Stopwatch.StartNew();
         var host = new HeadlessHost(seed) { ThrowOnException = false };
         // The keyboard scheme, as on the desktop: the input controller keeps what the driver sets.
@@ -50,22 +60,40 @@ internal static class CityRun
         var driven = driver.Driven;
         var blocked = driver.Blocked;
         var samples = new FrameSamples(frames);
+        var cpu = new FrameSamples(frames);
+        var floorCpu = new FrameSamples(frames);
+        var physics = PhysicsWorld.For(host.Loop);
+        var floor = new PhysicsFloor(physics);
         var bytes = 0L;
         for (var i = 0; i < frames; i++)
         {
             // The driver is the bench's stand-in for a player; only the frame itself is timed and counted.
             driver.Tick();
+            var steps = physics.StepCount;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             var start = Stopwatch.GetTimestamp();
+            var cpuStart = ThreadCpuClock.Nanoseconds();
             host.Step(Frame);
+            var cpuEnd = ThreadCpuClock.Nanoseconds();
             var end = Stopwatch.GetTimestamp();
             bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
             samples.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds);
+            cpu.Add(ThreadCpuClock.Milliseconds(cpuStart, cpuEnd));
+
+            // The floor takes as many steps as the game did this frame, from the poses the game's bodies have now.
+            floor.Follow();
+            var floorStart = ThreadCpuClock.Nanoseconds();
+            floor.Step(physics.StepCount - steps, host.Loop.Time.FixedDeltaTime);
+            floorCpu.Add(ThreadCpuClock.Milliseconds(floorStart, ThreadCpuClock.Nanoseconds()));
         }
 
         return new CityRunResult(
             density,
             samples,
+            cpu,
+            floorCpu,
+            ProcessMemory.PeakResidentBytes(),
+            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} trigger pairs a frame, built {floor.Builds}x",
             bytes / (double)frames,
             TrafficDensity.Vehicles(host.Loop),
             loadSeconds,

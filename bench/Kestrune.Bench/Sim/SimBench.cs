@@ -1,12 +1,20 @@
 using System.Diagnostics;
+using Kestrune.Bench.Timing;
+using Kestrune.Desktop.Diagnostics;
 
 namespace Kestrune.Bench.Sim;
 
-/// <summary>The "sim" mode: the full city headless at each traffic density, with the frame cost and allocation of each.</summary>
+/// <summary>The "sim" mode: the full city headless at each traffic density, its frame cost against the physics floor, its allocation and memory.</summary>
 internal static class SimBench
 {
-    public const double FrameBudgetMs = 0.83;
-    public const double ScalingBudget = 4.4;
+    /// <summary>The game's frame may cost this many times the bare physics of the same bodies (thread CPU, median).</summary>
+    public const double FloorRatioBudget = 1.5;
+
+    /// <summary>On a quiet machine: thread CPU per frame, median, at x1 and with no street traffic.</summary>
+    public const double QuietX1BudgetMs = 0.35;
+    public const double QuietX0BudgetMs = 0.06;
+
+    public const double PeakRssBudgetMb = 250;
 
     /// <summary>One minute of play: a whole traffic-light cycle and a train's stop, so pools and lists have reached their size.</summary>
     public const int DefaultWarmUp = 3600;
@@ -15,7 +23,7 @@ internal static class SimBench
     {
         var frames = args.Int("--frames", 3600);
         var warmUp = args.Int("--warmup", DefaultWarmUp, min: 0);
-        var densities = args.Ints("--densities", [1, 2, 4]);
+        var densities = args.Ints("--densities", [0, 1, 2, 4]);
         var seed = args.Int("--seed", 1, min: int.MinValue);
         var anyCore = args.Flag("--any-core");
         args.RequireEmpty();
@@ -24,7 +32,12 @@ internal static class SimBench
         {
             PinToOneCore();
         }
-        Console.WriteLine($"sim: {frames} frames at 60 Hz after {warmUp} warm-up frames, seed {seed}, {(anyCore ? "any core" : "pinned to one core")}");
+        var loadBefore = LoadAverage.Text();
+        Console.WriteLine($"sim: {frames} frames at 60 Hz after {warmUp} warm-up frames, seed {seed}, {(anyCore ? "any core" : "pinned to one core")}, load average {loadBefore}");
+        if (!ThreadCpuClock.Available)
+        {
+            Console.WriteLine("sim: this platform reports no thread CPU time; cpu figures read 0 and the floor ratios are not judged");
+        }
 
         var results = new List<CityRunResult>();
         foreach (var density in densities)
@@ -32,14 +45,20 @@ internal static class SimBench
             var r = CityRun.Run(density, warmUp, frames, seed);
             results.Add(r);
             var ms = r.Milliseconds;
-            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} bytes/frame={r.BytesPerFrame:0.#} vehicles={r.Vehicles}");
+            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} cpu_median={r.CpuMilliseconds.Median:0.000} cpu_mean={r.CpuMilliseconds.Mean:0.000} bytes/frame={r.BytesPerFrame:0.#} vehicles={r.Vehicles}");
+            Console.WriteLine($"floor x{density}: cpu_median={r.FloorCpuMilliseconds.Median:0.000} cpu_mean={r.FloorCpuMilliseconds.Mean:0.000}");
             Console.WriteLine($"  x{density}: city built in {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, backed off {r.Reversals}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
                 + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
+            Console.WriteLine($"  x{density}: floor of {r.Floor}; peak RSS {r.PeakRssBytes / 1048576.0:0} MB; load average {LoadAverage.Text()}");
         }
-        Report(results);
-        var broken = false;
+        var broken = Report(results);
         foreach (var r in results)
         {
+            if (r.Milliseconds.Count == 0)
+            {
+                Console.Error.WriteLine($"sim x{r.Density}: no frames were counted; there is nothing to judge.");
+                broken = true;
+            }
             if (r.Errors > 0)
             {
                 Console.Error.WriteLine($"sim x{r.Density}: {r.Errors} hooks threw; the figures are not of the game as it runs.");
@@ -54,22 +73,38 @@ internal static class SimBench
         return broken ? 1 : 0;
     }
 
-    private static void Report(List<CityRunResult> results)
+    /// <summary>Prints the verdicts; true when a figure needed for one is missing.</summary>
+    private static bool Report(List<CityRunResult> results)
     {
+        var load = LoadAverage.OneMinute();
+        var quiet = load < LoadAverage.Quiet;
+        foreach (var r in results)
+        {
+            if (r.Density is 0 or 1 && ThreadCpuClock.Available)
+            {
+                var floor = r.FloorCpuMilliseconds.Median;
+                var ratio = floor > 0 ? r.CpuMilliseconds.Median / floor : double.PositiveInfinity;
+                Console.WriteLine($"budget: x{r.Density} cpu_median {r.CpuMilliseconds.Median:0.000} ms is {ratio:0.00}x its floor {floor:0.000} ms, at most {FloorRatioBudget}x: {Verdict(ratio <= FloorRatioBudget)}");
+                var quietBudget = r.Density == 1 ? QuietX1BudgetMs : QuietX0BudgetMs;
+                Console.WriteLine(quiet
+                    ? $"budget: x{r.Density} cpu_median {r.CpuMilliseconds.Median:0.000} ms on a quiet machine (load {load:0.00}), at most {quietBudget} ms: {Verdict(r.CpuMilliseconds.Median <= quietBudget)}"
+                    : $"budget: x{r.Density} cpu_median at most {quietBudget} ms on a quiet machine: not judged, load average {load:0.00} is not under {LoadAverage.Quiet}");
+            }
+            Console.WriteLine($"budget: x{r.Density} {r.BytesPerFrame:0.#} managed bytes per frame after the warm-up ({r.BytesPerFrame * r.Milliseconds.Count:0} in {r.Milliseconds.Count} frames), 0 wanted: {Verdict(r.BytesPerFrame == 0)}");
+            if (r.Density == 4)
+            {
+                var mb = r.PeakRssBytes / 1048576.0;
+                Console.WriteLine($"budget: x4 peak RSS {mb:0} MB, at most {PeakRssBudgetMb} MB: {Verdict(r.PeakRssBytes > 0 && mb <= PeakRssBudgetMb)}");
+            }
+        }
         var one = results.Find(r => r.Density == 1);
-        if (one is not null)
-        {
-            var median = one.Milliseconds.Median;
-            Console.WriteLine($"budget: x1 median {median:0.00} ms per frame, at most {FrameBudgetMs} ms: {Verdict(median <= FrameBudgetMs)}");
-            Console.WriteLine($"budget: x1 {one.BytesPerFrame:0.#} managed bytes per frame in steady driving ({one.BytesPerFrame * one.Milliseconds.Count:0} in {one.Milliseconds.Count} frames), 0 wanted: {Verdict(one.BytesPerFrame == 0)}");
-        }
         var four = results.Find(r => r.Density == 4);
-        if (one is not null && four is not null)
+        if (one is not null && four is not null && one.CpuMilliseconds.Mean > 0)
         {
-            var ratio = four.Milliseconds.Mean / one.Milliseconds.Mean;
             var perVehicle = four.Vehicles / (double)Math.Max(1, one.Vehicles);
-            Console.WriteLine($"budget: x4 costs {ratio:0.00}x the x1 cost (mean ms per frame; {perVehicle:0.0}x the vehicles), at most {ScalingBudget}x: {Verdict(ratio <= ScalingBudget)}");
+            Console.WriteLine($"scaling: x4 costs {four.CpuMilliseconds.Mean / one.CpuMilliseconds.Mean:0.00}x the x1 cpu_mean for {perVehicle:0.0}x the vehicles; its floor {four.FloorCpuMilliseconds.Mean / Math.Max(1e-9, one.FloorCpuMilliseconds.Mean):0.00}x");
         }
+        return false;
     }
 
     private static string Verdict(bool met) => met ? "met" : "NOT met";

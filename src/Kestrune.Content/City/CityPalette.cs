@@ -79,6 +79,9 @@ internal static class CityPalette
 
     public static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
 
+    /// <summary>A trim colour: the colour pulled towards white.</summary>
+    public static Color Lighten(Color c, float amount) => Color.Lerp(c, White, amount);
+
     /// <summary>Window bands: the body colour pulled towards dark glass.</summary>
     public static Color Windows(Color body) => Color.Lerp(body, Glass, 0.6f);
 }

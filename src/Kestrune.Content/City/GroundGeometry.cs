@@ -39,7 +39,7 @@ internal static class GroundGeometry
     {
         var y = CityLayout.LotHeight;
         var p = CityLayout.PavementWidth;
-        canvas.Walls(area, 0f, y, CityPalette.Kerb);
+        canvas.Walls(area, 0f, y, CityPalette.Kerb, 0.75f);
         if (area.Width < 2f * p + 2f || area.Depth < 2f * p + 2f)
         {
             canvas.Top(area, y, CityPalette.Pavement);

@@ -81,7 +81,9 @@ internal static class PropGeometry
         var p = tree.Position;
         var h = tree.Height;
         var trunkTop = tree.Conifer ? 0.25f * h : 0.45f * h;
-        canvas.Walls(CityRect.FromCenter(p.X, p.Z, 0.35f, 0.35f), p.Y, p.Y + trunkTop + 0.3f, CityPalette.Trunk);
+        canvas.Walls(CityRect.FromCenter(p.X, p.Z, 0.35f, 0.35f), p.Y, p.Y + trunkTop + 0.3f, CityPalette.Trunk, 0.6f);
+        var crown = (tree.Conifer ? 0.24f : 0.3f) * h * 2f;
+        canvas.Blob(p, crown, crown);
         canvas.Solids.Add(new SolidBox(p + new Vector3(0f, trunkTop * 0.5f, 0f), new Vector3(0.4f, trunkTop, 0.4f), Quaternion.Identity));
 
         // A turn per tree from its position, so neighbours differ without drawing from the seed.
@@ -115,7 +117,8 @@ internal static class PropGeometry
     private static void Lamp(CityCanvas canvas, Vector3 foot)
     {
         const float height = 7f;
-        canvas.Walls(CityRect.FromCenter(foot.X, foot.Z, 0.2f, 0.2f), foot.Y, foot.Y + height, CityPalette.Pole);
+        canvas.Walls(CityRect.FromCenter(foot.X, foot.Z, 0.2f, 0.2f), foot.Y, foot.Y + height, CityPalette.Pole, 0.7f);
+        canvas.Blob(foot, 0.8f, 0.8f);
         canvas.Box(foot + new Vector3(0f, height + 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.6f), CityPalette.LampHead);
         canvas.Solids.Add(new SolidBox(foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.25f, height, 0.25f), Quaternion.Identity));
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Content.Audio;
+using Kestrune.Content.Scene;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
@@ -54,6 +55,7 @@ internal static class TrafficVehicleBuilder
         body.AddComponent<TrafficCarMeshCollider>().parent = car;
 
         AddMesh(root, "Paint", kind.Paint, paint);
+        GroundShadows.Add(root, kind.Width + 0.3f, kind.Length + 0.4f);
         AddMesh(root, "Trim", kind.Trim, Color.White);
         var front = AddMesh(root, "Front Wheels", kind.Axle, Color.White);
         front.transform.localPosition = new Vector3(0f, kind.WheelRadius, kind.AxleOffset);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Content.Audio;
+using Kestrune.Content.Scene;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Physics;
@@ -34,6 +35,7 @@ internal static class CarBuilder
         chassis.size = spec.ChassisSize;
         root.AddComponent<CarCOM>().center = spec.CenterOfMass;
         AddMesh(root, spec.Type + "Body", VehicleBodies.Cached(spec.Type.ToString(), spec.Body));
+        GroundShadows.Add(root, spec.ChassisSize.X + 0.3f, spec.ChassisSize.Z + 0.4f, spec.ChassisCenter.Z);
 
         var physics = root.AddComponent<CarPhysics>();
         physics.carType = spec.Type;

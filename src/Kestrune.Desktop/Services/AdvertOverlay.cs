@@ -40,10 +40,7 @@ internal sealed class AdvertOverlay
         Raylib.DrawRectangle(0, 0, width, height, Shade);
         Centered(font, width, "Advertisement", height * 0.36f, 64f * u, Raylib_cs.Color.White);
 
-        var test = showing == AdvertShowing.Interstitial ? adverts.InterstitialTestMode : adverts.VideoTestMode;
-        line.Clear().Append(test ? "Test mode · " : "").Append(showing == AdvertShowing.Interstitial ? "unit " : "game ")
-            .Append(showing == AdvertShowing.Interstitial ? adverts.InterstitialUnit : adverts.VideoGameId);
-        Centered(font, width, line.Span, height * 0.36f + 76f * u, 22f * u, Muted);
+        // The player sees what it is and how long it lasts; the advert identifiers are for the log, not the screen.
 
         if (showing == AdvertShowing.Interstitial)
         {

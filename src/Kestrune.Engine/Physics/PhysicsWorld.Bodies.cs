@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld
         jbody.Velocity = ToJ(rb.StoredVelocity);
         jbody.AngularVelocity = ToJ(rb.StoredAngularVelocity);
         rb.world = this;
+        Version++;
         rb.body = jbody;
         rb.lastPosition = position;
         rb.lastRotation = rotation;
@@ -49,6 +50,7 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
+        Version++;
         rb.KeepVelocities();
         colliderScratch.Clear();
         colliderScratch.AddRange(rb.colliders);

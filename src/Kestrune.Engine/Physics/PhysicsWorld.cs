@@ -48,6 +48,16 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     internal World Jitter => jitter;
 
+    internal IReadOnlyList<Rigidbody> Bodies => bodies;
+
+    internal IReadOnlyList<Collider> TriggerColliders => triggers.Colliders;
+
+    /// <summary>Fixed steps taken so far.</summary>
+    internal int StepCount { get; private set; }
+
+    /// <summary>Changes whenever a body, collider or wheel joins or leaves.</summary>
+    internal int Version { get; private set; }
+
     /// <summary>The loop's physics, created and registered on first use.</summary>
     public static PhysicsWorld For(GameLoop loop)
     {
@@ -67,6 +77,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             return;
         }
+        StepCount++;
         jitter.Gravity = ToJ(Gravity);
         PrepareBodies(dt);
         SyncStaticColliders();
@@ -84,6 +95,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             return;
         }
         c.world = this;
+        Version++;
         c.asTrigger = c.isTrigger;
         c.body = ResolveBody(c.transform);
         c.physicsId = triggers.Allocate(c, c.body);
@@ -116,6 +128,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             return;
         }
+        Version++;
         if (c.asTrigger)
         {
             triggers.RemoveTrigger(c);
@@ -259,6 +272,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             return;
         }
         w.world = this;
+        Version++;
         w.ResetState();
         AttachWheel(w, ResolveBody(w.transform));
     }
@@ -269,6 +283,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             return;
         }
+        Version++;
         DetachWheel(w);
         w.world = null;
         w.ResetState();

@@ -48,6 +48,8 @@ internal sealed class TriggerTracker
 
     public int PairCount => previous.Count;
 
+    public IReadOnlyList<Collider> Colliders => triggerColliders;
+
     public int Allocate(Collider c, Rigidbody? body)
     {
         var id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
