@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Session;
@@ -7,8 +8,9 @@ using Kestrune.Game.Session;
 namespace Kestrune.Content.Missions;
 
 /// <summary>
-/// Keeps the direction arrow a little above and ahead of the player's vehicle, where the chase views see it over the
-/// road rather than over the body, and out of sight while there is no vehicle.
+/// Keeps the direction arrow a little above the player's vehicle and beyond it as the camera looks, where every
+/// view (ahead, or back at the vehicle while reversing) sees it over the road rather than over the body; out of sight
+/// while there is no vehicle.
 /// </summary>
 /// <remarks>Runs in the late tick, after the physics and the driving of the frame have moved the vehicle.</remarks>
 public sealed class ArrowFollower : Behaviour
@@ -16,7 +18,7 @@ public sealed class ArrowFollower : Behaviour
     /// <summary>Gap between the vehicle's roof and the arrow.</summary>
     public const float Clearance = 0.9f;
 
-    /// <summary>How far ahead of the vehicle's nose the arrow rides.</summary>
+    /// <summary>How far past the vehicle's end the arrow rides.</summary>
     public const float Lead = 2.5f;
 
     /// <summary>Shown while a vehicle is placed; the arrow inside it is shown and hidden by navigation.</summary>
@@ -42,10 +44,11 @@ public sealed class ArrowFollower : Behaviour
             height = RoofHeight(car!) + Clearance;
             ahead = NoseLength(car!) + Lead;
         }
-        var forward = car!.transform.forward;
-        forward.Y = 0f;
-        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
-        holder.transform.position = car.transform.position + new Vector3(0f, height, 0f) + forward * ahead;
+        // Past the vehicle along the view, so the camera never looks at the vehicle through the arrow.
+        var view = Camera.main.IsAlive() ? Camera.main!.transform.forward : car!.transform.forward;
+        view.Y = 0f;
+        view = view.LengthSquared() > 1e-6f ? Vector3.Normalize(view) : car!.transform.forward;
+        holder.transform.position = car!.transform.position + new Vector3(0f, height, 0f) + view * ahead;
     }
 
     /// <summary>The front of the vehicle's body box ahead of its origin.</summary>

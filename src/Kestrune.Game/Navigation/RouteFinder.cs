@@ -6,9 +6,16 @@ namespace Kestrune.Game.Navigation;
 /// </summary>
 public sealed class RouteFinder
 {
+    /// <summary>
+    /// What turning round on the road costs, in metres of driving: a vehicle turns back only when going on and round
+    /// is longer by more than this.
+    /// </summary>
+    public const float TurnBackCost = 150f;
+
     private readonly RoadNetwork roads;
     private readonly float[] cost;
     private readonly int[] previous;
+    private readonly int[] arrivedBy;
     private readonly bool[] settled;
     private readonly int[] reversed;
 
@@ -17,6 +24,7 @@ public sealed class RouteFinder
         this.roads = roads;
         cost = new float[roads.NodeCount];
         previous = new int[roads.NodeCount];
+        arrivedBy = new int[roads.NodeCount];
         settled = new bool[roads.NodeCount];
         reversed = new int[roads.NodeCount];
     }
@@ -27,8 +35,9 @@ public sealed class RouteFinder
     /// Fills <paramref name="path"/> with the route's corners, from the road point nearest <paramref name="from"/> to
     /// the road point nearest <paramref name="to"/>, and returns its length along the roads.
     /// </summary>
+    /// <param name="heading">The way the vehicle faces on the ground; with it, a route that starts behind it costs a turn back.</param>
     /// <returns>The route's length, or infinity (with an empty path) when the roads do not join the two.</returns>
-    public float Find(Vector2 from, Vector2 to, List<Vector2> path)
+    public float Find(Vector2 from, Vector2 to, List<Vector2> path, Vector2 heading = default)
     {
         path.Clear();
         if (roads.LinkCount == 0)
@@ -47,8 +56,8 @@ public sealed class RouteFinder
         Array.Fill(cost, float.PositiveInfinity);
         Array.Fill(previous, -1);
         Array.Clear(settled);
-        Seed(roads.LinkStart(startLink), start);
-        Seed(roads.LinkEnd(startLink), start);
+        Seed(roads.LinkStart(startLink), startLink, start, heading);
+        Seed(roads.LinkEnd(startLink), startLink, start, heading);
         // Few enough nodes that picking the cheapest by a scan beats keeping a heap.
         while (true)
         {
@@ -60,12 +69,18 @@ public sealed class RouteFinder
             settled[node] = true;
             foreach (var link in roads.LinksOf(node))
             {
+                // No turning round at a node: back the way it was reached is a turn back, weighed only at the start.
+                if (link == arrivedBy[node])
+                {
+                    continue;
+                }
                 var next = roads.Across(link, node);
                 var through = cost[node] + roads.LinkLength(link);
                 if (!settled[next] && through < cost[next])
                 {
                     cost[next] = through;
                     previous[next] = node;
+                    arrivedBy[next] = link;
                 }
             }
         }
@@ -75,10 +90,9 @@ public sealed class RouteFinder
         var viaA = cost[a] + Vector2.Distance(roads.Node(a), end);
         var viaB = cost[b] + Vector2.Distance(roads.Node(b), end);
         var last = viaA <= viaB ? a : b;
-        var length = MathF.Min(viaA, viaB);
-        if (float.IsPositiveInfinity(length))
+        if (float.IsPositiveInfinity(MathF.Min(viaA, viaB)))
         {
-            return length;
+            return float.PositiveInfinity;
         }
         var count = 0;
         for (var n = last; n >= 0; n = previous[n])
@@ -91,15 +105,27 @@ public sealed class RouteFinder
             path.Add(roads.Node(reversed[i]));
         }
         path.Add(end);
+        // The length driven, without what a turn back was weighed at.
+        var length = 0f;
+        for (var i = 1; i < path.Count; i++)
+        {
+            length += Vector2.Distance(path[i - 1], path[i]);
+        }
         return length;
     }
 
-    private void Seed(int node, Vector2 start)
+    private void Seed(int node, int link, Vector2 start, Vector2 heading)
     {
-        var d = Vector2.Distance(roads.Node(node), start);
+        var towards = roads.Node(node) - start;
+        var d = towards.Length();
+        if (heading != Vector2.Zero && Vector2.Dot(towards, heading) < 0f)
+        {
+            d += TurnBackCost;
+        }
         if (d < cost[node])
         {
             cost[node] = d;
+            arrivedBy[node] = link;
         }
     }
 

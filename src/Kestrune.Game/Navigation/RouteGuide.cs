@@ -7,7 +7,8 @@ namespace Kestrune.Game.Navigation;
 
 /// <summary>
 /// Follows the running mission for the driving screen: which point the player is to reach now, and the shortest
-/// route to it along the roads, found again a few times a second. The objective line and the minimap read it.
+/// route to it along the roads, found again a few times a second; a route that begins by turning round is taken only
+/// when going on is much longer. The objective line and the minimap read it.
 /// </summary>
 public sealed class RouteGuide : Behaviour
 {
@@ -58,7 +59,7 @@ public sealed class RouteGuide : Behaviour
         {
             Point = point;
             untilRefresh = RefreshSeconds;
-            FindRoute(car!.transform.position, point.missionPoint.transform.position);
+            FindRoute(car!.transform.position, car.transform.forward, point.missionPoint.transform.position);
         }
     }
 
@@ -86,7 +87,7 @@ public sealed class RouteGuide : Behaviour
         return null;
     }
 
-    private void FindRoute(Vector3 from, Vector3 to)
+    private void FindRoute(Vector3 from, Vector3 facing, Vector3 to)
     {
         TargetPosition = to;
         RouteVersion++;
@@ -97,7 +98,7 @@ public sealed class RouteGuide : Behaviour
             return;
         }
         finder ??= new RouteFinder(roads);
-        Distance = finder.Find(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), route);
+        Distance = finder.Find(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), route, new Vector2(facing.X, facing.Z));
     }
 
     private void Clear()

@@ -184,11 +184,11 @@ public sealed class Minimap : Behaviour
             targetMarker.anchoredPosition = shown;
             targetMarker.gameObject.SetActive(true);
         }
-        ShowEdgeDistance(offset, distance);
+        ShowEdgeDistance(shown, distance);
     }
 
-    /// <summary>A marker held at the edge says how far the point is, just inside the map from the marker.</summary>
-    private void ShowEdgeDistance(Vector2 offset, float distance)
+    /// <summary>A marker held at the edge says how far the point is, beside the marker on the map's inner side.</summary>
+    private void ShowEdgeDistance(Vector2 shown, float distance)
     {
         if (edgeLabel is null)
         {
@@ -199,9 +199,12 @@ public sealed class Minimap : Behaviour
         {
             return;
         }
-        var inset = edgeLabel.sizeDelta * 0.5f + new Vector2(12f, 12f);
-        var reach = MathF.Max(MathF.Abs(offset.X) / (edgeLimit - inset.X), MathF.Abs(offset.Y) / (edgeLimit - inset.Y));
-        edgeLabel.anchoredPosition = offset / reach;
+        // Below a marker on the upper half, above one on the lower; kept whole inside the map.
+        var half = edgeLabel.sizeDelta * 0.5f;
+        var gap = half.Y + 14f;
+        var x = Math.Clamp(shown.X, -edgeLimit + half.X - 6f, edgeLimit - half.X + 6f);
+        var y = shown.Y > 0f ? shown.Y - gap : shown.Y + gap;
+        edgeLabel.anchoredPosition = new Vector2(x, y);
         var step = ObjectiveText.DistanceStep(distance);
         if (step != shownStep && edgeText is not null)
         {

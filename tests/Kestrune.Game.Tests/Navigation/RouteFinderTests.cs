@@ -46,6 +46,25 @@ public sealed class RouteFinderTests
         }
     }
 
+    [Theory]
+    // From x = 80 on the lower road to x = 150 on the upper: back by the west corner is 330, on by the east end 470.
+    // Facing east, turning back would save 140, less than a turn costs, so the vehicle goes on.
+    [InlineData(1f, 0f, 470f)]
+    [InlineData(-1f, 0f, 330f)]
+    [InlineData(0f, 0f, 330f)]
+    public void A_route_turns_back_only_when_going_on_is_much_longer(float headingX, float headingY, float length)
+    {
+        var found = finder.Find(new Vector2(80f, 0f), new Vector2(150f, 100f), path, new Vector2(headingX, headingY));
+        Assert.Equal(length, found, 0.01f);
+        // The length is what is driven, without the cost a turn was weighed at.
+        var drawn = 0f;
+        for (var i = 1; i < path.Count; i++)
+        {
+            drawn += Vector2.Distance(path[i - 1], path[i]);
+        }
+        Assert.Equal(found, drawn, 0.01f);
+    }
+
     [Fact]
     public void Roads_that_do_not_join_give_no_route()
     {
