@@ -146,8 +146,7 @@ internal sealed class DesktopApp : IDisposable
         font = UiFont.Load(message => log.Write(LogLevel.Warning, message));
 
         services = DesktopServices.Create(options, paths, log);
-        adverts = AdvertOverlay.Install(services.Services, log);
-        services.Services.Notifications = DesktopNotifications.Create(paths, log);
+        adverts = new AdvertOverlay(services.Adverts);
         ApplyQuality(services.Preferences);
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);

@@ -39,7 +39,7 @@ public static class CityBuilder
         AddFacadeTiles(root, canvas);
         var tiles = AddTiles(root, canvas);
         AddShadowTiles(root, canvas);
-        AddWaterSurface(root);
+        AddWaterSurface(root, canvas.Detailed);
         var water = AddWaterVolumes(root);
         AddColliders(root, "Ground Colliders", canvas.Surfaces);
         AddColliders(root, "Building Colliders", canvas.Solids);
@@ -129,9 +129,14 @@ public static class CityBuilder
     }
 
     /// <summary>The water surface in squares of a tile, apart from the land tiles so it never widens their bounds.</summary>
-    private static void AddWaterSurface(GameObject root)
+    private static void AddWaterSurface(GameObject root, bool detailed)
     {
         var builder = new MeshBuilder();
+        if (detailed)
+        {
+            // Before the surface, so the water under a glint is not shaded twice.
+            WaterGlints.Draw(builder);
+        }
         var y = CityLayout.WaterLevel;
         var step = CityLayout.TileSize;
         foreach (var (_, r) in CityLayout.WaterVolumes)

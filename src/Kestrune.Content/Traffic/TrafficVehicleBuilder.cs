@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Content.Audio;
 using Kestrune.Content.Scene;
+using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
@@ -66,6 +67,7 @@ internal static class TrafficVehicleBuilder
 
         car.idleSound = Sound(root, "Engine", SoundBank.EngineHum, group, 0.12f, loop: true);
         car.horn = Sound(root, "Horn", SoundBank.Horn, group, 0.35f, loop: false);
+        VehicleLampMeshes.Add(root, kind.Width, kind.Length, kind.LampHeight, indicators: true).traffic = car;
         if (kind.HasSiren)
         {
             car.alarmSound = Sound(root, "Siren", SoundBank.Siren, group, 0.3f, loop: true);

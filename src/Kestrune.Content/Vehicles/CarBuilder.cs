@@ -63,6 +63,10 @@ internal static class CarBuilder
         {
             AddLightBar(root, spec.LightBar, spec.LampSpacing);
         }
+        if (VehicleBodies.Lamps(spec.Type) is { } lamps)
+        {
+            VehicleLampMeshes.Add(root, lamps.Width, lamps.Length, lamps.Y, indicators: false).car = physics;
+        }
         return root;
     }
 

@@ -25,14 +25,17 @@ public sealed class GameLoop
     private double startClock;
     private double accumulator;
 
-    public GameLoop(IClock clock, PlatformServices? services = null, int seed = 0)
+    /// <param name="services">Every service set; one the host left unset fails here, by name.</param>
+    public GameLoop(IClock clock, PlatformServices services, int seed = 0)
     {
+        services.RequireComplete();
         this.clock = clock;
-        Services = services ?? new PlatformServices();
+        Services = services;
         Random = new GameRandom(seed);
         Scheduler = new Scheduler(this);
         Objects = new ObjectRegistry(this);
         Scenes = new SceneManager(this);
+        PauseRequest = new PauseRequest(Time);
         startClock = lastClock = clock.Now;
         MakeCurrent();
     }
@@ -45,6 +48,9 @@ public sealed class GameLoop
     public TimeState Time { get; } = new();
 
     public PlatformServices Services { get; }
+
+    /// <summary>Where the host stops the game from outside its rules (an advert covering it).</summary>
+    public PauseRequest PauseRequest { get; }
 
     public GameRandom Random { get; }
 

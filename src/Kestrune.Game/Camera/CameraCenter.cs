@@ -1,6 +1,7 @@
 using Kestrune.Engine.Physics;
 using Kestrune.Game.Core;
 using Kestrune.Game.Traffic;
+using Kestrune.Game.Vehicles;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Camera;
@@ -29,7 +30,11 @@ public sealed class CameraCenter : Behaviour
 
     private readonly CameraClearance clearance = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        TrafficCar.listener = transform;
+    }
 
     protected override void Start()
     {

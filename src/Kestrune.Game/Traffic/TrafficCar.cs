@@ -1,6 +1,5 @@
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
-using Kestrune.Game.Camera;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.Traffic;
@@ -21,6 +20,9 @@ public sealed class TrafficCar : Behaviour
 
     private const float ReachDistance = 0.5f;
     private const float AudibleDistance = 100f;
+
+    /// <summary>Where the player hears from: the camera rig sets it, so traffic need not know the camera.</summary>
+    public static Transform? listener;
     private const float StartDelay = 0.1f;
     private const float CentreGrace = 3f;
     private const float DeleteDelay = 0.01f;
@@ -212,12 +214,12 @@ public sealed class TrafficCar : Behaviour
 
     private bool IsAudible()
     {
-        var rig = CameraCenter.Instance;
+        var rig = listener;
         if (!rig.IsAlive())
         {
             return true;
         }
-        return Vector3.DistanceSquared(rig.transform.position, transform.position) <= AudibleDistance * AudibleDistance;
+        return Vector3.DistanceSquared(rig.position, transform.position) <= AudibleDistance * AudibleDistance;
     }
 
     private void FollowPath(PathSystem path, float dt)

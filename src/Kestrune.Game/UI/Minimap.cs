@@ -4,7 +4,6 @@ using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
 using Kestrune.Game.Navigation;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 
@@ -96,7 +95,7 @@ public sealed class Minimap : Behaviour
 
     protected override void Update()
     {
-        var car = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        var car = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
         if (!car.IsAlive())
         {
             frame?.SetActive(false);

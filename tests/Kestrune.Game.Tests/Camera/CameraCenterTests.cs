@@ -5,6 +5,7 @@ using Kestrune.Engine.Scene;
 using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
 using Kestrune.Game.Traffic;
+using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.Tests.Camera;
 
