@@ -1,5 +1,4 @@
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using Kestrune.Game.Missions;
 using static Kestrune.Game.Core.Enums;
 
@@ -47,7 +46,7 @@ public sealed class RouteGuide : Behaviour
 
     protected override void Update()
     {
-        var car = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        var car = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
         var point = car.IsAlive() ? CurrentPoint() : null;
         if (point is null)
         {

@@ -1,6 +1,5 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 
@@ -21,9 +20,9 @@ public sealed class SettingToggle : Behaviour
     {
         write(!read());
         Show();
-        if (GameManager.Instance.IsAlive())
+        if (GameManagerBase.Instance.IsAlive())
         {
-            GameManager.Instance.OnChangeSetting();
+            GameManagerBase.Instance.OnChangeSetting();
         }
     }
 
