@@ -312,6 +312,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void Draw(GameLoop loop)
     {
+        // Moving bodies and the camera are drawn between their last two fixed steps; the simulation's poses come back after.
+        using var drawn = loop.Interpolation.Drawn();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         pictures.RenderPending(loop);

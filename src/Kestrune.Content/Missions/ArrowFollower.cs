@@ -25,6 +25,7 @@ public sealed class ArrowFollower : Behaviour
     public GameObject holder = null!;
 
     private GameObject? followed;
+    private InterpolatedPose? followedPose;
     private float height;
     private float ahead;
 
@@ -41,14 +42,17 @@ public sealed class ArrowFollower : Behaviour
         if (!ReferenceEquals(car, followed))
         {
             followed = car;
-            height = RoofHeight(car!) + Clearance;
-            ahead = NoseLength(car!) + Lead;
+            followedPose = car!.GetComponent<InterpolatedPose>();
+            height = RoofHeight(car) + Clearance;
+            ahead = NoseLength(car) + Lead;
         }
-        // Past the vehicle along the view, so the camera never looks at the vehicle through the arrow.
+        // Over the vehicle as it is drawn, so the arrow does not shake against it, and past it along the view, so
+        // the camera never looks at the vehicle through the arrow.
+        var position = followedPose is not null ? followedPose.drawnPosition : car!.transform.position;
         var view = Camera.main.IsAlive() ? Camera.main!.transform.forward : car!.transform.forward;
         view.Y = 0f;
         view = view.LengthSquared() > 1e-6f ? Vector3.Normalize(view) : car!.transform.forward;
-        holder.transform.position = car!.transform.position + new Vector3(0f, height, 0f) + view * ahead;
+        holder.transform.position = position + new Vector3(0f, height, 0f) + view * ahead;
     }
 
     /// <summary>The front of the vehicle's body box ahead of its origin.</summary>
