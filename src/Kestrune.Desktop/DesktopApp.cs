@@ -189,7 +189,7 @@ internal sealed class DesktopApp : IDisposable
     {
         var loop = this.loop!;
         // A probe's loader mostly loads the game's content too, so it weighs as much.
-        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
+        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop, options.Mission) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
         if (renderer is { } scene)
         {
             steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
