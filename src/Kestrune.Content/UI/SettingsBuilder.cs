@@ -61,7 +61,7 @@ internal static class SettingsBuilder
         pages.tabMarks = marks;
         pages.pages = pageObjects;
 
-        BuildControls(RectTransform.Of(pageObjects[0]), settings, keyboardHost);
+        BuildControls(RectTransform.Of(pageObjects[0]), settings, keyboardHost, services);
         KeysPageBuilder.Build(RectTransform.Of(pageObjects[1]), pages);
         BuildSound(RectTransform.Of(pageObjects[2]), settings);
         GraphicsPageBuilder.Build(RectTransform.Of(pageObjects[3]), services);
@@ -73,23 +73,51 @@ internal static class SettingsBuilder
         return settings;
     }
 
-    private static void BuildControls(RectTransform page, MiniSetting settings, bool keyboardHost)
+    /// <summary>A labelled row whose button flips one setting and says which way it is.</summary>
+    private static SettingToggle Toggle(RectTransform page, float y, string name, string caption, string on, string off, Func<bool> read, Action<bool> write)
     {
-        Ui.Label(page, "SteeringLabel", 40f, PageTop, 200f, 32f, "Steering", Palette.Body, Palette.Muted);
+        Ui.Label(page, name + "Label", 40f, y, 210f, 44f, caption, Palette.Body, Palette.Muted);
+        var r = Ui.At(page, name, 260f, y, 300f, 44f);
+        var toggle = r.gameObject.AddComponent<SettingToggle>();
+        toggle.read = read;
+        toggle.write = write;
+        toggle.onText = on;
+        toggle.offText = off;
+        Ui.Button(r, Palette.Card, Palette.Pill, toggle.Toggle);
+        toggle.stateText = Ui.Label(Ui.Fill(r, "Caption", 4f), off, Palette.Body, Palette.Text, TextAnchor.MiddleCenter);
+        return toggle;
+    }
+
+    private static void BuildControls(RectTransform page, MiniSetting settings, bool keyboardHost, PlatformServices services)
+    {
+        // The keyboard steers on a keyboard host, so the steering scheme would change nothing there.
+        var steeringLabel = Ui.Label(page, "SteeringLabel", 40f, PageTop, 200f, 32f, "Steering", Palette.Body, Palette.Muted);
         settings.tiltButton = Scheme(page, 0, "Tilt", SpriteShape.Rectangle, () => settings.ControlTypeButton("Tilt"));
         settings.steeringWheelButton = Scheme(page, 1, "Wheel", SpriteShape.SteeringWheel, () => settings.ControlTypeButton("SteeringWheel"));
         settings.arrowButton = Scheme(page, 2, "Arrows", SpriteShape.ArrowLeft, () => settings.ControlTypeButton("Arrow"));
+        var y = PageTop + 152f;
+        if (keyboardHost)
+        {
+            steeringLabel.gameObject.SetActive(false);
+            settings.tiltButton.gameObject.SetActive(false);
+            settings.steeringWheelButton.gameObject.SetActive(false);
+            settings.arrowButton.gameObject.SetActive(false);
+            y = PageTop;
+        }
+        var store = services.Preferences;
+        Toggle(page, y, "PedalsToggle", "On-screen pedals", "Shown", "Hidden",
+            () => PlayerSettings.OnScreenPedalsNow(store, services.PlatformInfo), value => PlayerSettings.OnScreenPedals.Write(store, value));
 
-        Ui.Label(page, "SideLabel", 40f, PageTop + 152f, 200f, 44f, "Pedals on the", Palette.Body, Palette.Muted);
-        settings.leftText = Side(page, 260f, "Left", () => settings.LeftRightButton("Left"));
-        settings.rightText = Side(page, 420f, "Right", () => settings.LeftRightButton("Right"));
+        Ui.Label(page, "SideLabel", 40f, y + RowHeight, 200f, 44f, "Pedals on the", Palette.Body, Palette.Muted);
+        settings.leftText = Side(page, 260f, y + RowHeight, "Left", () => settings.LeftRightButton("Left"));
+        settings.rightText = Side(page, 420f, y + RowHeight, "Right", () => settings.LeftRightButton("Right"));
 
-        settings.controlSensivity = Bar(page, PageTop + 216f, "Sensitivity");
+        settings.controlSensivity = Bar(page, y + 2f * RowHeight, "Sensitivity");
 
         if (keyboardHost)
         {
-            Ui.Label(page, "KeyboardNote", 40f, PageTop + 290f, 540f, 48f,
-                "On this computer you drive with the keys or a gamepad (see Keys). Start with --touch to use the on-screen controls.",
+            Ui.Label(page, "KeyboardNote", 40f, y + 3f * RowHeight + 12f, 560f, 48f,
+                "On this computer you drive with the keys or a gamepad (see Keys). Start with --touch to steer on screen.",
                 Palette.Small, Palette.Faint).horizontalOverflow = HorizontalWrapMode.Wrap;
         }
     }
@@ -112,6 +140,8 @@ internal static class SettingsBuilder
         Choice(page, 1, "HelpCard", "Controls card on the next drive", ["Off", "On"],
             () => store.GetInt(Game.Core.Keys.HelpShown, 0) == 0 ? 1 : 0,
             i => store.SetInt(Game.Core.Keys.HelpShown, i == 1 ? 0 : 1));
+        Toggle(page, PageTop + 2f * RowHeight, "MinimapToggle", "Minimap", "Heading up", "North up",
+            () => PlayerSettings.MinimapHeadingUp.Read(store), value => PlayerSettings.MinimapHeadingUp.Write(store, value));
     }
 
     /// <summary>A labelled row whose value steps between two arrows.</summary>
@@ -159,9 +189,9 @@ internal static class SettingsBuilder
         return image;
     }
 
-    private static Text Side(RectTransform page, float x, string caption, Action choose)
+    private static Text Side(RectTransform page, float x, float y, string caption, Action choose)
     {
-        var r = Ui.At(page, "Side" + caption, x, PageTop + 152f, 140f, 44f);
+        var r = Ui.At(page, "Side" + caption, x, y, 140f, 44f);
         Ui.Button(r, Palette.Card, Palette.Pill, choose);
         return Ui.Label(Ui.Fill(r, "Caption", 4f), caption, Palette.Body, Palette.Faint, TextAnchor.MiddleCenter);
     }

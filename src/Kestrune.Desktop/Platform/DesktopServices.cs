@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using Kestrune.Desktop.Capture;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
+using Kestrune.Desktop.Services;
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Services;
+using Raylib_cs;
 
 namespace Kestrune.Desktop.Platform;
 
@@ -10,13 +13,16 @@ namespace Kestrune.Desktop.Platform;
 internal sealed class DesktopServices : IDisposable
 {
     private readonly NetHttpClient http;
+    private readonly DesktopNotifications notifications;
 
-    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, NetHttpClient http)
+    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, DesktopAdverts adverts, NetHttpClient http, DesktopNotifications notifications)
     {
+        this.notifications = notifications;
         Services = services;
         Input = input;
         ScreenCapture = capture;
         Preferences = preferences;
+        Adverts = adverts;
         this.http = http;
     }
 
@@ -27,6 +33,8 @@ internal sealed class DesktopServices : IDisposable
     public DesktopScreenCapture ScreenCapture { get; }
 
     public FilePreferences Preferences { get; }
+
+    public DesktopAdverts Adverts { get; }
 
     public static DesktopServices Create(LaunchOptions options, ConfigPaths paths, IDebugLog log)
     {
@@ -45,22 +53,33 @@ internal sealed class DesktopServices : IDisposable
         var input = new RaylibInputDevice(options.Touch, controls);
         var capture = new DesktopScreenCapture(log);
         var http = new NetHttpClient();
+        var advertClock = Stopwatch.StartNew();
+        var adverts = new DesktopAdverts(settings.Adverts, () => advertClock.Elapsed.TotalSeconds, new GameAdvertPause(), log);
+        var notifications = DesktopNotifications.Create(paths, log);
         var services = new PlatformServices
         {
             Preferences = preferences,
             Log = log,
             // The touch build plays as the phone: the stored control scheme is honoured.
             PlatformInfo = new FixedPlatformInfo(!options.Touch),
-            InputDevice = input,
+            // While an advert covers the window, its gate keeps the game's input from the game.
+            InputDevice = new AdvertInputGate(input, adverts, static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight())),
             Controls = controls,
             Settings = settings,
             HttpClient = http,
             Timers = new ThreadingTimerFactory(log),
             ScreenCapture = capture,
             UrlOpener = new XdgUrlOpener(log),
+            Notifications = notifications,
+            Adverts = adverts,
         };
-        return new DesktopServices(services, input, capture, preferences, http);
+        return new DesktopServices(services, input, capture, preferences, adverts, http, notifications);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        // The quit's reminder may still be on its way to the scheduler.
+        notifications.Dispose();
+        http.Dispose();
+    }
 }

@@ -10,7 +10,7 @@ namespace Kestrune.Game.UI;
 /// One mission-board slot: ready with a drawn mission type, or waiting for its stored refill time. The refill
 /// time is an absolute date-time in the store, so it keeps running while the game is closed.
 /// </summary>
-public sealed class ButtonReferance : Behaviour, IAdvertSlot
+public sealed class ButtonReferance : Behaviour, IAdvertSlot, IMissionSlot
 {
     public bool adMission;
     public GameObject? adReady;

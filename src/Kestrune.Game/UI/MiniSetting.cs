@@ -1,9 +1,8 @@
 using Kestrune.Engine.Rendering;
-using Kestrune.Engine.UI;
 using Kestrune.Engine.Services;
+using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Settings;
-using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.UI;
@@ -23,8 +22,8 @@ public sealed class MiniSetting : Behaviour
     public Image? steeringWheelButton;
     public Image? arrowButton;
     public Image? tiltButton;
-    private ControlType controlType = ControlType.SteeringWheel;
-    private ControlDirection controlDirection = ControlDirection.Right;
+    private ControlType controlType = Defaults.ControlType;
+    private ControlDirection controlDirection = Defaults.ControlDirection;
     public MySlider? controlSensivity;
     public MySlider? sfxVolume;
     public MySlider? ambianceSound;
@@ -65,17 +64,17 @@ public sealed class MiniSetting : Behaviour
 
     private void Load()
     {
-        LoadBar(controlSensivity, Keys.ControlSensivity, 0.5f);
-        LoadBar(sfxVolume, Keys.SfxVolume, 1f);
-        LoadBar(ambianceSound, Keys.AmbianceSound, 1f);
-        LoadBar(carVolume, Keys.CarVolume, 1f);
+        LoadBar(controlSensivity, Keys.ControlSensivity, Defaults.ControlSensivity);
+        LoadBar(sfxVolume, Keys.SfxVolume, Defaults.Volume);
+        LoadBar(ambianceSound, Keys.AmbianceSound, Defaults.Volume);
+        LoadBar(carVolume, Keys.CarVolume, Defaults.Volume);
         if (masterVolume is not null)
         {
             masterVolume.Value = PlayerSettings.MasterVolume.Read(Platform.Preferences);
         }
 
         // A stored name that is no member keeps the scheme and side shown before.
-        if (TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var type))
+        if (TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var type))
         {
             controlType = type;
         }
@@ -92,7 +91,7 @@ public sealed class MiniSetting : Behaviour
                 break;
         }
 
-        if (TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, nameof(ControlDirection.Right)), out var side))
+        if (TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, Defaults.ControlDirection.ToString()), out var side))
         {
             controlDirection = side;
         }
@@ -120,9 +119,9 @@ public sealed class MiniSetting : Behaviour
         DB.SetString(Keys.ControlType, controlType.ToString());
         DB.SetString(Keys.ControlDirection, controlDirection.ToString());
         // The scene may be going away around a hidden panel; without a manager there is no one to tell.
-        if (GameManager.Instance.IsAlive())
+        if (GameManagerBase.Instance.IsAlive())
         {
-            GameManager.Instance.OnChangeSetting();
+            GameManagerBase.Instance.OnChangeSetting();
         }
     }
 

@@ -20,9 +20,9 @@ public sealed class SoundSetting : Behaviour
 
     public void OnChangeSetting()
     {
-        SetSound("Sfx", DB.GetFloat(Keys.SfxVolume, 1f));
-        SetSound("Car", DB.GetFloat(Keys.CarVolume, 1f));
-        SetSound("AmbianceSound", DB.GetFloat(Keys.AmbianceSound, 1f));
+        SetSound("Sfx", DB.GetFloat(Keys.SfxVolume, Defaults.Volume));
+        SetSound("Car", DB.GetFloat(Keys.CarVolume, Defaults.Volume));
+        SetSound("AmbianceSound", DB.GetFloat(Keys.AmbianceSound, Defaults.Volume));
         // The player's overall volume sits above the level the pause mutes.
         SetSound(AudioMixer.VolumeName, PlayerSettings.MasterVolume.Read(Platform.Preferences));
     }

@@ -1,15 +1,17 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.UI;
 
-/// <summary>The player's speed in km/h; the dial is hidden while no vehicle is placed.</summary>
+/// <summary>The player's speed in km/h, with an "R" while the brake drives backwards; the dial is hidden while no vehicle is placed.</summary>
 public sealed class Speedometer : Behaviour
 {
     public GameObject? dial;
     public Text? valueText;
+
+    /// <summary>The "R" shown while reversing.</summary>
+    public GameObject? reverseMark;
 
     // The numbers a vehicle can show, made once, so a changing speed allocates nothing.
     private static readonly string[] Numbers = BuildNumbers(400);
@@ -23,9 +25,11 @@ public sealed class Speedometer : Behaviour
 
     public int Shown => shown;
 
+    public bool ShowsReverse => reverseMark is { activeSelf: true };
+
     protected override void Update()
     {
-        var current = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        var current = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
         if (!current.IsAlive())
         {
             car = null;
@@ -43,6 +47,7 @@ public sealed class Speedometer : Behaviour
         {
             return;
         }
+        reverseMark?.SetActive(physics.InReverse);
         var kmh = KilometresPerHour(physics.speed);
         // Built only when the number changes, so steady driving allocates nothing.
         if (kmh != shown && valueText is not null)

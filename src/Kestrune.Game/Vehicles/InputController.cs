@@ -110,20 +110,22 @@ public sealed class InputController : Behaviour
     private void LoadSettings()
     {
         // A stored name that is no member (hand-edited or from an older build) falls back to the default scheme.
-        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var stored)
+        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var stored)
             ? stored
-            : ControlType.SteeringWheel;
+            : Defaults.ControlType;
         if (Platform.Info.IsDesktopDevelopmentHost)
         {
             controlType = ControlType.Pc;
         }
-        controlSensivity = Sensitivity(DB.GetFloat(Keys.ControlSensivity, 0.5f));
+        controlSensivity = Sensitivity(DB.GetFloat(Keys.ControlSensivity, Defaults.ControlSensivity));
     }
 
     /// <summary>The stored sensitivity, kept from going to 0; one that is not a number (a damaged store) reads as the default.</summary>
     internal static float Sensitivity(float stored) => float.IsNaN(stored) ? 0.5f : MathF.Max(MinSensivity, stored);
 
-    // Only edges change the values, and a later test wins within one frame.
+    // Only edges change the values, and a later test wins within one frame. Letting go of a key hands the value to
+    // the opposite key when that one is still held: gas released over a held brake brakes (and so reverses out of a
+    // wall), instead of leaving the vehicle coasting with the brake key down.
     private void ReadKeyboard()
     {
         if (GameInput.GetKeyDown(Key.W))
@@ -132,7 +134,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.W))
         {
-            vertical = 0f;
+            vertical = GameInput.GetKey(Key.S) ? -1f : 0f;
         }
         if (GameInput.GetKeyDown(Key.S))
         {
@@ -140,7 +142,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.S))
         {
-            vertical = 0f;
+            vertical = GameInput.GetKey(Key.W) ? 1f : 0f;
         }
         if (GameInput.GetKeyDown(Key.A))
         {
@@ -148,7 +150,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.A))
         {
-            horizontal = 0f;
+            horizontal = GameInput.GetKey(Key.D) ? 1f : 0f;
         }
         if (GameInput.GetKeyDown(Key.D))
         {
@@ -156,7 +158,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.D))
         {
-            horizontal = 0f;
+            horizontal = GameInput.GetKey(Key.A) ? -1f : 0f;
         }
     }
 

@@ -1,3 +1,4 @@
+using Kestrune.Game.Settings;
 using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
@@ -15,8 +16,8 @@ public sealed class InputPanel : Behaviour
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public ControlDirection controlDirection = ControlDirection.Right;
-    public ControlType controlType = ControlType.SteeringWheel;
+    public ControlDirection controlDirection = Defaults.ControlDirection;
+    public ControlType controlType = Defaults.ControlType;
     public RectTransform? leftArrowButton;
     public RectTransform? rightArrowButton;
     public RectTransform? steeringWheelButton;
@@ -30,18 +31,23 @@ public sealed class InputPanel : Behaviour
     public void OnChangeSetting()
     {
         // A stored name that is no member falls back to the default, as the input controller does.
-        controlDirection = TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, nameof(ControlDirection.Right)), out var side)
+        controlDirection = TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, Defaults.ControlDirection.ToString()), out var side)
             ? side
-            : ControlDirection.Right;
-        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var type)
+            : Defaults.ControlDirection;
+        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var type)
             ? type
-            : ControlType.SteeringWheel;
+            : Defaults.ControlType;
         // Where the controller forces the keyboard, on-screen steering would do nothing; the pedals stay.
         if (Platform.Info.IsDesktopDevelopmentHost)
         {
             controlType = ControlType.Pc;
         }
 
+        // Gas, brake and horn are drawn where the setting asks for them; shown, they stay clickable.
+        var pedals = PlayerSettings.OnScreenPedalsNow(Platform.Preferences, Platform.Info);
+        SetShown(gasButton, pedals);
+        SetShown(brakeButton, pedals);
+        SetShown(hornButton, pedals);
         SetShown(leftArrowButton, false);
         SetShown(rightArrowButton, false);
         SetShown(steeringWheelButton, false);
@@ -56,10 +62,10 @@ public sealed class InputPanel : Behaviour
         }
 
         var right = controlDirection == ControlDirection.Right;
-        var pedals = right ? BottomRight : BottomLeft;
+        var pedalCorner = right ? BottomRight : BottomLeft;
         var steering = right ? BottomLeft : BottomRight;
         var inward = right ? -1f : 1f;
-        Place(gasButton, pedals, new Vector2(70f * inward, 90f));
+        Place(gasButton, pedalCorner, new Vector2(70f * inward, 90f));
         if (controlType == ControlType.Tilt)
         {
             // Nothing steers on screen, so the brake takes the other corner.
@@ -67,9 +73,9 @@ public sealed class InputPanel : Behaviour
         }
         else
         {
-            Place(brakeButton, pedals, new Vector2(215f * inward, 90f));
+            Place(brakeButton, pedalCorner, new Vector2(215f * inward, 90f));
         }
-        Place(hornButton, pedals, new Vector2(75f * inward, 300f));
+        Place(hornButton, pedalCorner, new Vector2(75f * inward, 300f));
         Place(steeringWheelButton, steering, new Vector2(-50f * inward, 50f));
         // The left arrow is always the left one: nearer the edge on the left, further in on the right.
         Place(rightArrowButton, steering, new Vector2(right ? 210f : -55f, 75f));
