@@ -17,7 +17,7 @@ public sealed class KeyRemapper : Behaviour
 
     private InputAction? listening;
     private BindingDevice device;
-    private bool armed;
+    private int startedFrame = -1;
 
     public bool Listening => listening is not null;
 
@@ -31,8 +31,7 @@ public sealed class KeyRemapper : Behaviour
     {
         listening = action;
         device = on;
-        // The press that started listening is not the key to bind.
-        armed = false;
+        startedFrame = Time.frameCount;
         SetCapturing(true);
         Say(on == BindingDevice.Keyboard
             ? $"Press a key for {ControlBindings.Caption(action)}   (Esc cancels)"
@@ -112,14 +111,14 @@ public sealed class KeyRemapper : Behaviour
         {
             return;
         }
-        if (!armed)
-        {
-            armed = true;
-            return;
-        }
         // Esc and B reach the panel as Back, which cancels; they are never bound.
         var name = device == BindingDevice.Keyboard ? GameInput.keyPress : GameInput.padPress;
         if (name is null || (device == BindingDevice.Keyboard && name == "Escape") || (device == BindingDevice.Gamepad && name == "B"))
+        {
+            return;
+        }
+        // The Enter (or A) that started listening is not the key to bind; a key right after a click is.
+        if (Time.frameCount == startedFrame && name is "Enter" or "KpEnter" or "A")
         {
             return;
         }
