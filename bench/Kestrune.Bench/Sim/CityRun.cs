@@ -93,7 +93,7 @@ internal static class CityRun
             cpu,
             floorCpu,
             ProcessMemory.PeakResidentBytes(),
-            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} trigger pairs a frame, built {floor.Builds}x",
+            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} new trigger pairs met a frame, built {floor.Builds}x, bodies placed again {floor.Placements / (double)Math.Max(1, frames):0.0} a frame",
             bytes / (double)frames,
             TrafficDensity.Vehicles(host.Loop),
             loadSeconds,

@@ -47,8 +47,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
 
     public JBoundingBox WorldBoundingBox { get; private set; }
 
-    /// <summary>The piece as a box in the world, when it is one.</summary>
-    public OrientedBox? Box => IsBox ? OrientedBox.From(JitterConvert.ToN(Position), JitterConvert.ToN(Orientation), half) : null;
+    /// <summary>The piece as a box in the world, as of its last <see cref="UpdateWorldBoundingBox"/>; only when <see cref="IsBox"/>.</summary>
+    public OrientedBox Box { get; private set; }
 
     /// <summary>Moves the piece with its object; true when the pose changed. Its box follows in <see cref="UpdateWorldBoundingBox"/>.</summary>
     public bool Place(Vector3 objectPosition, Quaternion objectRotation)
@@ -69,6 +69,10 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     {
         Shape.CalculateBoundingBox(in Orientation, in Position, out var box);
         WorldBoundingBox = box;
+        if (IsBox)
+        {
+            Box = OrientedBox.From(JitterConvert.ToN(Position), JitterConvert.ToN(Orientation), half);
+        }
     }
 }
 
@@ -79,8 +83,14 @@ internal sealed class SolidProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     {
         Owner = owner;
         Shape = shape;
+        IsBox = shape.OriginalShape is BoxShape;
         UpdateWorldBoundingBox();
     }
+
+    public bool IsBox { get; }
+
+    /// <summary>The piece as a box in the world, as of its last <see cref="UpdateWorldBoundingBox"/>; only when <see cref="IsBox"/>.</summary>
+    public OrientedBox Box { get; private set; }
 
     public Collider Owner { get; }
 
@@ -101,6 +111,10 @@ internal sealed class SolidProxy : IDynamicTreeProxy, IUpdatableBoundingBox
         var position = body.Position;
         Shape.CalculateBoundingBox(in orientation, in position, out var box);
         WorldBoundingBox = box;
+        if (IsBox)
+        {
+            Box = BoxOf(Shape);
+        }
     }
 
     /// <summary>The piece as a box in the world; its inner shape must be a box.</summary>

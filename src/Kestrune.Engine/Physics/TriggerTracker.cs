@@ -258,20 +258,21 @@ internal sealed class TriggerTracker
     {
         if (other is TriggerProxy t)
         {
-            if (trigger.Box is { } a && t.Box is { } b)
+            if (trigger.IsBox && t.IsBox)
             {
-                return OrientedBox.Overlap(a, b);
+                return OrientedBox.Overlap(trigger.Box, t.Box);
             }
             RigidBodyShape shapeA = trigger.Shape;
             RigidBodyShape shapeB = t.Shape;
             return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in t.Orientation, in trigger.Position, in t.Position);
         }
-        var solid = ((SolidProxy)other).Shape;
-        var body = solid.RigidBody;
-        if (trigger.Box is { } box && solid.OriginalShape is BoxShape)
+        var mirror = (SolidProxy)other;
+        if (trigger.IsBox && mirror.IsBox)
         {
-            return OrientedBox.Overlap(box, SolidProxy.BoxOf(solid));
+            return OrientedBox.Overlap(trigger.Box, mirror.Box);
         }
+        var solid = mirror.Shape;
+        var body = solid.RigidBody;
         RigidBodyShape triggerShape = trigger.Shape;
         RigidBodyShape solidShape = solid;
         var orientation = body.Orientation;
