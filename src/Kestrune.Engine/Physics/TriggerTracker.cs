@@ -164,6 +164,11 @@ internal sealed class TriggerTracker
             (previous.Contains(key) ? stays : enters).Add(key);
         }
         (previous, current) = (current, previous);
+        // The tree meets pairs in an order of its own, which varies from run to run; receivers that count their
+        // calls (one in five) must see the same order every time.
+        exits.Sort();
+        enters.Sort();
+        stays.Sort();
 
         Dispatch(exits, Kind.Exit);
         Dispatch(enters, Kind.Enter);
