@@ -146,8 +146,7 @@ internal sealed class DesktopApp : IDisposable
         font = UiFont.Load(message => log.Write(LogLevel.Warning, message));
 
         services = DesktopServices.Create(options, paths, log);
-        adverts = AdvertOverlay.Install(services.Services, log);
-        services.Services.Notifications = DesktopNotifications.Create(paths, log);
+        adverts = new AdvertOverlay(services.Adverts);
         ApplyQuality(services.Preferences);
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);
@@ -313,6 +312,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void Draw(GameLoop loop)
     {
+        // Moving bodies and the camera are drawn between their last two fixed steps; the simulation's poses come back after.
+        using var drawn = loop.Interpolation.Drawn();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         pictures.RenderPending(loop);

@@ -35,8 +35,11 @@ public static class CityBuilder
         canvas.Surfaces.Add(SeaBed());
 
         var root = new GameObject(RootName);
+        // The facades first: the renderer keeps this order, and windows drawn before their walls spare shading the walls behind.
+        AddFacadeTiles(root, canvas);
         var tiles = AddTiles(root, canvas);
-        AddWaterSurface(root);
+        AddShadowTiles(root, canvas);
+        AddWaterSurface(root, canvas.Detailed);
         var water = AddWaterVolumes(root);
         AddColliders(root, "Ground Colliders", canvas.Surfaces);
         AddColliders(root, "Building Colliders", canvas.Solids);
@@ -73,10 +76,67 @@ public static class CityBuilder
         return tiles;
     }
 
+    /// <summary>Windows and doors, one static object per tile that has any.</summary>
+    private static void AddFacadeTiles(GameObject root, CityCanvas canvas)
+    {
+        var parent = Child(root, "Facades");
+        var material = new Material(Color.White, "Facades");
+        var n = CityLayout.TileCount;
+        for (var tx = 0; tx < n; tx++)
+        {
+            for (var tz = 0; tz < n; tz++)
+            {
+                var builder = canvas.FacadeTile(tx, tz);
+                if (builder.VertexCount == 0)
+                {
+                    continue;
+                }
+                if (builder.VertexCount > MaxTileVertices)
+                {
+                    throw new InvalidOperationException($"Facades {tx},{tz} have {builder.VertexCount} vertices, over {MaxTileVertices}.");
+                }
+                var name = $"Facades {tx},{tz}";
+                var tile = Child(parent, name);
+                tile.AddComponent<MeshFilter>().mesh = builder.Build(name);
+                var renderer = tile.AddComponent<MeshRenderer>();
+                renderer.material = material;
+                renderer.isStatic = true;
+            }
+        }
+    }
+
+    /// <summary>The soft shadows on the ground, one object per tile that has any, drawn after the solid city.</summary>
+    private static void AddShadowTiles(GameObject root, CityCanvas canvas)
+    {
+        var parent = Child(root, "Ground Shadows");
+        var material = new Material(Color.White, "Ground Shadow") { Shadow = true };
+        var n = CityLayout.TileCount;
+        for (var tx = 0; tx < n; tx++)
+        {
+            for (var tz = 0; tz < n; tz++)
+            {
+                var builder = canvas.ShadowTile(tx, tz);
+                if (builder.VertexCount == 0)
+                {
+                    continue;
+                }
+                var name = $"Shadows {tx},{tz}";
+                var tile = Child(parent, name);
+                tile.AddComponent<MeshFilter>().mesh = builder.Build(name);
+                tile.AddComponent<MeshRenderer>().material = material;
+            }
+        }
+    }
+
     /// <summary>The water surface in squares of a tile, apart from the land tiles so it never widens their bounds.</summary>
-    private static void AddWaterSurface(GameObject root)
+    private static void AddWaterSurface(GameObject root, bool detailed)
     {
         var builder = new MeshBuilder();
+        if (detailed)
+        {
+            // Before the surface, so the water under a glint is not shaded twice.
+            WaterGlints.Draw(builder);
+        }
         var y = CityLayout.WaterLevel;
         var step = CityLayout.TileSize;
         foreach (var (_, r) in CityLayout.WaterVolumes)

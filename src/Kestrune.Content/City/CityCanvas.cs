@@ -17,17 +17,26 @@ public readonly record struct SolidBox(Vector3 Center, Vector3 Size, Quaternion 
 /// <remarks>Nothing here has a bottom face: the ground hides it.</remarks>
 internal sealed class CityCanvas
 {
+    /// <summary>How dark the foot of a wall is against its top: the shade of the pavement and the neighbours.</summary>
+    public const float WallFootShade = 0.72f;
+
     private readonly MeshBuilder[,] tiles;
+    private readonly MeshBuilder[,] shadowTiles;
+    private readonly MeshBuilder[,] facadeTiles;
 
     public CityCanvas()
     {
         var n = CityLayout.TileCount;
         tiles = new MeshBuilder[n, n];
+        shadowTiles = new MeshBuilder[n, n];
+        facadeTiles = new MeshBuilder[n, n];
         for (var x = 0; x < n; x++)
         {
             for (var z = 0; z < n; z++)
             {
                 tiles[x, z] = new MeshBuilder();
+                shadowTiles[x, z] = new MeshBuilder();
+                facadeTiles[x, z] = new MeshBuilder();
             }
         }
     }
@@ -49,6 +58,57 @@ internal sealed class CityCanvas
 
     public MeshBuilder Tile(int tx, int tz) => tiles[tx, tz];
 
+    /// <summary>Windows and doors of a tile, in meshes of their own so a tile stays within its vertex limit.</summary>
+    public MeshBuilder FacadeTile(int tx, int tz) => facadeTiles[tx, tz];
+
+    public MeshBuilder FacadeTileAt(float x, float z)
+    {
+        var (tx, tz) = CityLayout.TileOf(x, z);
+        return facadeTiles[tx, tz];
+    }
+
+    /// <summary>The soft shadows laid on the ground of a tile, drawn apart from its solid geometry.</summary>
+    public MeshBuilder ShadowTile(int tx, int tz) => shadowTiles[tx, tz];
+
+    /// <summary>A soft shadow on the ground under something that stands there (trees, posts); only when detailed.</summary>
+    public void Blob(Vector3 foot, float width, float length)
+    {
+        if (!Detailed)
+        {
+            return;
+        }
+        var (tx, tz) = CityLayout.TileOf(foot.X, foot.Z);
+        var soft = MathF.Max(0.2f, MathF.Min(width, length) * 0.25f);
+        shadowTiles[tx, tz].AddBlob(foot + new Vector3(0f, GroundShadowLift, 0f), width * 0.5f, length * 0.5f, soft, ShadowTint, ShadowStrength);
+    }
+
+    /// <summary>
+    /// The shade where walls meet the ground: a strip round the footprint, darkest at the wall and fading out, so a
+    /// building stands on the pavement instead of floating over it; only when detailed.
+    /// </summary>
+    public void ContactShadow(CityRect r, float y, float width = 1.4f, float strength = 0.5f)
+    {
+        if (!Detailed)
+        {
+            return;
+        }
+        var b = shadowTiles[CityLayout.TileOf(r.CenterX, r.CenterZ).Item1, CityLayout.TileOf(r.CenterX, r.CenterZ).Item2];
+        var core = ShadowTint with { a = strength };
+        var rim = ShadowTint with { a = 0f };
+        var o = r.Inset(-width);
+        y += GroundShadowLift;
+        Vector3 P(float x, float z) => new(x, y, z);
+        b.AddQuad(P(r.MinX, r.MaxZ), P(o.MinX, o.MaxZ), P(o.MaxX, o.MaxZ), P(r.MaxX, r.MaxZ), core, rim, rim, core);
+        b.AddQuad(P(r.MaxX, r.MinZ), P(o.MaxX, o.MinZ), P(o.MinX, o.MinZ), P(r.MinX, r.MinZ), core, rim, rim, core);
+        b.AddQuad(P(r.MaxX, r.MaxZ), P(o.MaxX, o.MaxZ), P(o.MaxX, o.MinZ), P(r.MaxX, r.MinZ), core, rim, rim, core);
+        b.AddQuad(P(r.MinX, r.MinZ), P(o.MinX, o.MinZ), P(o.MinX, o.MaxZ), P(r.MinX, r.MaxZ), core, rim, rim, core);
+    }
+
+    // Matches the moving things' blob shadows.
+    private const float GroundShadowLift = 0.05f;
+    private const float ShadowStrength = 0.62f;
+    private static readonly Color ShadowTint = new(0.3f, 0.34f, 0.5f);
+
     public void Box(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null) =>
         TileAt(center.X, center.Z).AddBox(center, size, color, rotation, bottom: false);
 
@@ -61,6 +121,11 @@ internal sealed class CityCanvas
     {
         Box(footprint, bottom, top, color);
         Solids.Add(SolidBox.FromRect(footprint, bottom, top));
+        // Whatever big stands on a lot sits in its own shade.
+        if (bottom <= CityLayout.LotHeight + 0.01f && MathF.Min(footprint.Width, footprint.Depth) >= 2f)
+        {
+            ContactShadow(footprint, bottom);
+        }
     }
 
     public void Solid(Vector3 center, Vector3 size, Color color, Quaternion? rotation = null)
@@ -109,44 +174,48 @@ internal sealed class CityCanvas
     }
 
     /// <summary>The four outward walls of a rectangle between two heights, each cut at tile edges.</summary>
-    public void Walls(CityRect r, float bottom, float top, Color color)
+    /// <param name="footShade">When detailed, the wall darkens towards its foot by this factor (baked shade).</param>
+    public void Walls(CityRect r, float bottom, float top, Color color, float footShade = 1f)
     {
-        WallAlongX(r.MinX, r.MaxX, r.MaxZ, bottom, top, color, outward: 1f);
-        WallAlongX(r.MinX, r.MaxX, r.MinZ, bottom, top, color, outward: -1f);
-        WallAlongZ(r.MinZ, r.MaxZ, r.MaxX, bottom, top, color, outward: 1f);
-        WallAlongZ(r.MinZ, r.MaxZ, r.MinX, bottom, top, color, outward: -1f);
+        var foot = Detailed ? CityPalette.Shade(color, footShade) : color;
+        WallAlongX(r.MinX, r.MaxX, r.MaxZ, bottom, top, color, outward: 1f, foot);
+        WallAlongX(r.MinX, r.MaxX, r.MinZ, bottom, top, color, outward: -1f, foot);
+        WallAlongZ(r.MinZ, r.MaxZ, r.MaxX, bottom, top, color, outward: 1f, foot);
+        WallAlongZ(r.MinZ, r.MaxZ, r.MinX, bottom, top, color, outward: -1f, foot);
     }
 
     /// <summary>A wall along x at <paramref name="z"/> facing +z (outward 1) or −z (outward −1).</summary>
-    public void WallAlongX(float minX, float maxX, float z, float bottom, float top, Color color, float outward)
+    public void WallAlongX(float minX, float maxX, float z, float bottom, float top, Color color, float outward, Color? foot = null)
     {
+        var f = foot ?? color;
         foreach (var (a, b) in CutAtTiles(minX, maxX, CityLayout.Bounds.MinX))
         {
             var tile = TileAt((a + b) * 0.5f, z);
             if (outward > 0f)
             {
-                tile.AddQuad(new Vector3(a, bottom, z), new Vector3(b, bottom, z), new Vector3(b, top, z), new Vector3(a, top, z), color);
+                tile.AddQuad(new Vector3(a, bottom, z), new Vector3(b, bottom, z), new Vector3(b, top, z), new Vector3(a, top, z), f, f, color, color);
             }
             else
             {
-                tile.AddQuad(new Vector3(b, bottom, z), new Vector3(a, bottom, z), new Vector3(a, top, z), new Vector3(b, top, z), color);
+                tile.AddQuad(new Vector3(b, bottom, z), new Vector3(a, bottom, z), new Vector3(a, top, z), new Vector3(b, top, z), f, f, color, color);
             }
         }
     }
 
     /// <summary>A wall along z at <paramref name="x"/> facing +x (outward 1) or −x (outward −1).</summary>
-    public void WallAlongZ(float minZ, float maxZ, float x, float bottom, float top, Color color, float outward)
+    public void WallAlongZ(float minZ, float maxZ, float x, float bottom, float top, Color color, float outward, Color? foot = null)
     {
+        var f = foot ?? color;
         foreach (var (a, b) in CutAtTiles(minZ, maxZ, CityLayout.Bounds.MinZ))
         {
             var tile = TileAt(x, (a + b) * 0.5f);
             if (outward > 0f)
             {
-                tile.AddQuad(new Vector3(x, bottom, b), new Vector3(x, bottom, a), new Vector3(x, top, a), new Vector3(x, top, b), color);
+                tile.AddQuad(new Vector3(x, bottom, b), new Vector3(x, bottom, a), new Vector3(x, top, a), new Vector3(x, top, b), f, f, color, color);
             }
             else
             {
-                tile.AddQuad(new Vector3(x, bottom, a), new Vector3(x, bottom, b), new Vector3(x, top, b), new Vector3(x, top, a), color);
+                tile.AddQuad(new Vector3(x, bottom, a), new Vector3(x, bottom, b), new Vector3(x, top, b), new Vector3(x, top, a), f, f, color, color);
             }
         }
     }

@@ -10,6 +10,13 @@ internal static class CityPalette
     public static readonly Color CentreYellow = new(0.95f, 0.78f, 0.2f);
     public static readonly Color Kerb = new(0.7f, 0.7f, 0.68f);
     public static readonly Color Pavement = new(0.62f, 0.61f, 0.58f);
+
+    // The detailed city's ground: asphalt a touch bluer, pavements warm pale stone.
+    public static readonly Color AsphaltBlue = new(0.22f, 0.24f, 0.29f);
+    public static readonly Color PavementWarm = new(0.74f, 0.7f, 0.62f);
+    public static readonly Color WaterSparkle = new(0.5f, 0.7f, 0.85f);
+    public static readonly Color BenchWood = new(0.55f, 0.36f, 0.2f);
+    public static readonly Color BinGreen = new(0.2f, 0.4f, 0.3f);
     public static readonly Color Plaza = new(0.74f, 0.7f, 0.62f);
     public static readonly Color Concrete = new(0.56f, 0.56f, 0.54f);
     public static readonly Color Grass = new(0.36f, 0.56f, 0.27f);
@@ -78,6 +85,9 @@ internal static class CityPalette
     };
 
     public static Color Shade(Color c, float factor) => new(c.r * factor, c.g * factor, c.b * factor, c.a);
+
+    /// <summary>A trim colour: the colour pulled towards white.</summary>
+    public static Color Lighten(Color c, float amount) => Color.Lerp(c, White, amount);
 
     /// <summary>Window bands: the body colour pulled towards dark glass.</summary>
     public static Color Windows(Color body) => Color.Lerp(body, Glass, 0.6f);

@@ -13,7 +13,7 @@ internal static class GroundGeometry
     {
         foreach (var land in new[] { CityLayout.Mainland, CityLayout.Island })
         {
-            canvas.Top(land, 0f, CityPalette.Asphalt);
+            canvas.Top(land, 0f, canvas.Detailed ? CityPalette.AsphaltBlue : CityPalette.Asphalt);
             canvas.Walls(land, BankBottom, 0f, CityPalette.ShoreBank);
             canvas.Surfaces.Add(SolidBox.FromRect(land, SlabBottom, 0f));
         }
@@ -39,16 +39,17 @@ internal static class GroundGeometry
     {
         var y = CityLayout.LotHeight;
         var p = CityLayout.PavementWidth;
-        canvas.Walls(area, 0f, y, CityPalette.Kerb);
+        var pavement = canvas.Detailed ? CityPalette.PavementWarm : CityPalette.Pavement;
+        canvas.Walls(area, 0f, y, CityPalette.Kerb, 0.75f);
         if (area.Width < 2f * p + 2f || area.Depth < 2f * p + 2f)
         {
-            canvas.Top(area, y, CityPalette.Pavement);
+            canvas.Top(area, y, pavement);
             return;
         }
-        canvas.Top(area with { MaxZ = area.MinZ + p }, y, CityPalette.Pavement);
-        canvas.Top(area with { MinZ = area.MaxZ - p }, y, CityPalette.Pavement);
-        canvas.Top(new CityRect(area.MinX, area.MinZ + p, area.MinX + p, area.MaxZ - p), y, CityPalette.Pavement);
-        canvas.Top(new CityRect(area.MaxX - p, area.MinZ + p, area.MaxX, area.MaxZ - p), y, CityPalette.Pavement);
+        canvas.Top(area with { MaxZ = area.MinZ + p }, y, pavement);
+        canvas.Top(area with { MinZ = area.MaxZ - p }, y, pavement);
+        canvas.Top(new CityRect(area.MinX, area.MinZ + p, area.MinX + p, area.MaxZ - p), y, pavement);
+        canvas.Top(new CityRect(area.MaxX - p, area.MinZ + p, area.MaxX, area.MaxZ - p), y, pavement);
         canvas.Top(area.Inset(p), y, surface);
     }
 

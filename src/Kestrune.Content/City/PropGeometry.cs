@@ -81,7 +81,9 @@ internal static class PropGeometry
         var p = tree.Position;
         var h = tree.Height;
         var trunkTop = tree.Conifer ? 0.25f * h : 0.45f * h;
-        canvas.Walls(CityRect.FromCenter(p.X, p.Z, 0.35f, 0.35f), p.Y, p.Y + trunkTop + 0.3f, CityPalette.Trunk);
+        canvas.Walls(CityRect.FromCenter(p.X, p.Z, 0.35f, 0.35f), p.Y, p.Y + trunkTop + 0.3f, CityPalette.Trunk, 0.6f);
+        var crown = (tree.Conifer ? 0.24f : 0.3f) * h * 2f;
+        canvas.Blob(p, crown, crown);
         canvas.Solids.Add(new SolidBox(p + new Vector3(0f, trunkTop * 0.5f, 0f), new Vector3(0.4f, trunkTop, 0.4f), Quaternion.Identity));
 
         // A turn per tree from its position, so neighbours differ without drawing from the seed.
@@ -115,9 +117,48 @@ internal static class PropGeometry
     private static void Lamp(CityCanvas canvas, Vector3 foot)
     {
         const float height = 7f;
-        canvas.Walls(CityRect.FromCenter(foot.X, foot.Z, 0.2f, 0.2f), foot.Y, foot.Y + height, CityPalette.Pole);
+        canvas.Walls(CityRect.FromCenter(foot.X, foot.Z, 0.2f, 0.2f), foot.Y, foot.Y + height, CityPalette.Pole, 0.7f);
+        canvas.Blob(foot, 0.8f, 0.8f);
         canvas.Box(foot + new Vector3(0f, height + 0.15f, 0f), new Vector3(0.6f, 0.3f, 0.6f), CityPalette.LampHead);
         canvas.Solids.Add(new SolidBox(foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.25f, height, 0.25f), Quaternion.Identity));
+        if (canvas.Detailed && CornerInward(foot) is { } inward)
+        {
+            StreetFurniture(canvas, foot, inward);
+        }
+    }
+
+    /// <summary>
+    /// A bench and a bin by a corner lamp, along the two pavements that meet there. Drawn only in the detailed city
+    /// and never solid, so what a vehicle can hit is the same whatever the preset.
+    /// </summary>
+    private static void StreetFurniture(CityCanvas canvas, Vector3 foot, Vector3 inward)
+    {
+        // The bench along x at the back of the pavement, its back to the block, facing the road.
+        var bench = foot + new Vector3(inward.X * 3.4f, 0f, inward.Z * 0.5f);
+        canvas.Box(bench + new Vector3(0f, 0.45f, 0f), new Vector3(1.6f, 0.08f, 0.45f), CityPalette.BenchWood);
+        canvas.Box(bench + new Vector3(0f, 0.75f, inward.Z * 0.22f), new Vector3(1.6f, 0.3f, 0.06f), CityPalette.BenchWood);
+        foreach (var end in new[] { -0.65f, 0.65f })
+        {
+            canvas.Box(bench + new Vector3(end, 0.22f, 0f), new Vector3(0.08f, 0.44f, 0.4f), CityPalette.Pole);
+        }
+        canvas.Blob(bench, 1.9f, 0.8f);
+        var bin = foot + new Vector3(inward.X * 0.4f, 0f, inward.Z * 2.4f);
+        canvas.Box(bin + new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.9f, 0.45f), CityPalette.BinGreen);
+        canvas.Blob(bin, 0.7f, 0.7f);
+    }
+
+    /// <summary>Towards the middle of the lot a corner lamp stands on, along x and z; null for a lamp on no lot (the bridge).</summary>
+    private static Vector3? CornerInward(Vector3 foot)
+    {
+        foreach (var lot in CityLots.All)
+        {
+            var r = lot.Area;
+            if (lot.Kind != LotKind.RailBed && r.Contains(foot.X, foot.Z) && r.Width > 12f && r.Depth > 12f)
+            {
+                return new Vector3(MathF.Sign(r.CenterX - foot.X), 0f, MathF.Sign(r.CenterZ - foot.Z));
+            }
+        }
+        return null;
     }
 
     /// <summary>A shelter at the back of the pavement, open to the road, with a green stop sign by the kerb.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Session;
@@ -17,6 +18,7 @@ public sealed class ArrowFollower : Behaviour
     public GameObject holder = null!;
 
     private GameObject? followed;
+    private InterpolatedPose? followedPose;
     private float height;
 
     protected override void LateUpdate()
@@ -32,9 +34,12 @@ public sealed class ArrowFollower : Behaviour
         if (!ReferenceEquals(car, followed))
         {
             followed = car;
-            height = RoofHeight(car!) + Clearance;
+            followedPose = car!.GetComponent<InterpolatedPose>();
+            height = RoofHeight(car) + Clearance;
         }
-        holder.transform.position = car!.transform.position + new Vector3(0f, height, 0f);
+        // Over the vehicle as it is drawn, so the arrow does not shake against it.
+        var position = followedPose is not null ? followedPose.drawnPosition : car!.transform.position;
+        holder.transform.position = position + new Vector3(0f, height, 0f);
     }
 
     /// <summary>The top of the vehicle's body box above its origin; a vehicle without one gets a car's height.</summary>

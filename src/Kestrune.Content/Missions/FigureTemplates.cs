@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Content.Scene;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
@@ -82,6 +83,7 @@ internal static class FigureTemplates
         body.transform.SetParent(root.transform, false);
         body.AddComponent<MeshFilter>().mesh = VehicleBodies.Cached(PathPrefix + look.Name, () => Mesh(look));
         body.AddComponent<MeshRenderer>();
+        GroundShadows.Add(root, 0.8f, 0.6f);
         return root;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kestrune.Content.Audio;
+using Kestrune.Content.Scene;
+using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
@@ -39,6 +41,8 @@ internal static class TrafficVehicleBuilder
         box.size = new Vector3(kind.Width, BoxTop - BoxBottom, BoxLength);
 
         var car = root.AddComponent<TrafficCar>();
+        // Moved in the physics tick, turned in the frame tick.
+        root.AddComponent<InterpolatedPose>().interpolateRotation = false;
         car.rotSpeed = kind.RotSpeed;
         car.velocity = kind.Velocity;
         car.Maxspeed = kind.Maxspeed;
@@ -54,6 +58,7 @@ internal static class TrafficVehicleBuilder
         body.AddComponent<TrafficCarMeshCollider>().parent = car;
 
         AddMesh(root, "Paint", kind.Paint, paint);
+        GroundShadows.Add(root, kind.Width + 0.3f, kind.Length + 0.4f);
         AddMesh(root, "Trim", kind.Trim, Color.White);
         var front = AddMesh(root, "Front Wheels", kind.Axle, Color.White);
         front.transform.localPosition = new Vector3(0f, kind.WheelRadius, kind.AxleOffset);
@@ -64,6 +69,7 @@ internal static class TrafficVehicleBuilder
 
         car.idleSound = Sound(root, "Engine", SoundBank.EngineHum, group, 0.12f, loop: true);
         car.horn = Sound(root, "Horn", SoundBank.Horn, group, 0.35f, loop: false);
+        VehicleLampMeshes.Add(root, kind.Width, kind.Length, kind.LampHeight, indicators: true).traffic = car;
         if (kind.HasSiren)
         {
             car.alarmSound = Sound(root, "Siren", SoundBank.Siren, group, 0.3f, loop: true);

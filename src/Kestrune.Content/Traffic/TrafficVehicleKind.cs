@@ -43,10 +43,14 @@ internal sealed record TrafficVehicleKind
 
     public bool HasSiren => LightBarHeight > 0f;
 
+    /// <summary>Height of the head and tail lights, where the brake lamps and indicators sit.</summary>
+    public float LampHeight { get; init; } = 0.7f;
+
     public static TrafficVehicleKind Car => new()
     {
         Name = "Car",
         Length = 4.3f,
+        LampHeight = 0.68f,
         Width = 1.8f,
         Height = 1.45f,
         Paint = TrafficMeshes.CarPaint,
@@ -73,6 +77,7 @@ internal sealed record TrafficVehicleKind
     {
         Name = "Van",
         Length = 5f,
+        LampHeight = 0.75f,
         Width = 2f,
         Height = 2.1f,
         Paint = TrafficMeshes.VanPaint,
@@ -99,6 +104,7 @@ internal sealed record TrafficVehicleKind
     {
         Name = "Bus",
         Length = 11f,
+        LampHeight = 0.85f,
         Width = 2.5f,
         Height = 3.1f,
         Paint = TrafficMeshes.BusPaint,

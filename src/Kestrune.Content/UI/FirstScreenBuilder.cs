@@ -7,7 +7,8 @@ namespace Kestrune.Content.UI;
 /// <summary>The title screen over the city tour: the name, a line about the game, and the prompt to go on.</summary>
 internal static class FirstScreenBuilder
 {
-    public static FirstScreen Build(RectTransform canvas)
+    /// <param name="keyboardHost">The desktop build: the prompt names the mouse and keys instead of a tap.</param>
+    public static FirstScreen Build(RectTransform canvas, bool keyboardHost)
     {
         var screen = Ui.Fill(canvas, "FirstScreen");
         var first = screen.gameObject.AddComponent<FirstScreen>();
@@ -21,9 +22,9 @@ internal static class FirstScreenBuilder
         Ui.Label(Ui.Centered(band, "Subtitle", 0f, -86f, 900f, 40f), "Drive the city's service vehicles", Palette.Heading, Palette.Muted, TextAnchor.MiddleCenter);
 
         // On a dark pill, so the prompt reads over a bright street as well.
-        var pill = Ui.Centered(screen, "Prompt", 0f, -250f, 320f, 56f);
+        var pill = Ui.Centered(screen, "Prompt", 0f, -250f, keyboardHost ? 440f : 320f, 56f);
         Ui.Box(pill, new Color(0.02f, 0.04f, 0.08f, 0.6f), Palette.Pill);
-        var prompt = Ui.Label(Ui.Fill(pill, "Text", 6f), "tap to continue", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        var prompt = Ui.Label(Ui.Fill(pill, "Text", 6f), keyboardHost ? "Click or press any key" : "tap to continue", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
         var pulse = screen.gameObject.AddComponent<Pulse>();
         pulse.target = prompt;
         return first;

@@ -66,10 +66,10 @@ public static class GameInterface
 
         // The menu's button opens the settings, which are built later so that they draw above the menu.
         MiniSetting? settingsPanel = null;
-        var menu = MenuBuilder.Build(canvasRect, missions, () => ui.PanelOpen(settingsPanel!.gameObject));
+        var menu = MenuBuilder.Build(canvasRect, missions, keyboardHost, () => ui.PanelOpen(settingsPanel!.gameObject));
         var completed = CompletedBuilder.Build(canvasRect, ui);
         var register = RegisterBuilder.Build(canvasRect, ui);
-        var first = FirstScreenBuilder.Build(canvasRect);
+        var first = FirstScreenBuilder.Build(canvasRect, keyboardHost);
         PauseBuilder.Build(canvasRect, pause);
         var settings = settingsPanel = SettingsBuilder.Build(canvasRect, ui, keyboardHost);
         var rateUs = RateUsBuilder.Build(canvasRect, ui);

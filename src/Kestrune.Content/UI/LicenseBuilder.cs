@@ -15,7 +15,7 @@ internal static class LicenseBuilder
     private const float IdentityHeight = 128f;
     private const float RowHeight = 38f;
 
-    public static DriverLicense Build(RectTransform parent, float x, float y, MissionManager.MissionSetting[] types)
+    public static DriverLicense Build(RectTransform parent, float x, float y, MissionManager.MissionSetting[] types, bool keyboardHost)
     {
         var lockable = 0;
         for (var i = 0; i < types.Length; i++)
@@ -30,6 +30,10 @@ internal static class LicenseBuilder
         Ui.Box(body, Palette.Panel, Sprite.Rounded(0.06f));
         body.gameObject.AddComponent<RectMask2D>();
         var license = body.gameObject.AddComponent<DriverLicense>();
+        if (keyboardHost)
+        {
+            license.unlockPrefix = "Unlocks at level ";
+        }
         license.missionPanel = body;
         license.closeHeight = HeaderHeight;
         license.openHeight = openHeight;

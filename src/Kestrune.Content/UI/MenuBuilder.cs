@@ -11,7 +11,7 @@ internal static class MenuBuilder
 {
     public sealed record Menu(GameObject Panel, MissionPanel Board, ButtonReferance[] Slots, DriverLicense License);
 
-    public static Menu Build(RectTransform canvas, MissionManager missions, Action openSettings)
+    public static Menu Build(RectTransform canvas, MissionManager missions, bool keyboardHost, Action openSettings)
     {
         var screen = Ui.Fill(canvas, "MenuPanel");
         Ui.Box(screen, Palette.Veil, catchesPointer: true);
@@ -27,7 +27,7 @@ internal static class MenuBuilder
 
         var slots = new List<ButtonReferance>();
         var board = MissionBoardBuilder.Build(screen, 32f, 96f, slots);
-        var license = LicenseBuilder.Build(screen, 32f + MissionBoardBuilder.Width + 32f, 96f, missions.missionTypes);
+        var license = LicenseBuilder.Build(screen, 32f + MissionBoardBuilder.Width + 32f, 96f, missions.missionTypes, keyboardHost);
         screen.gameObject.SetActive(false);
         return new Menu(screen.gameObject, board, slots.ToArray(), license);
     }

@@ -1,4 +1,5 @@
 using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.UI;
 
@@ -32,8 +33,8 @@ internal static class RegisterBuilder
         screen.gameObject.AddComponent<FocusOnShow>().field = field;
 
         Ui.Label(card, "SexLabel", 48f, 236f, 300f, 28f, "Photo", Palette.Small, Palette.Muted);
-        panel.male = Choice(card, 48f, "Male", panel.SetMale);
-        panel.female = Choice(card, 48f + (Width - 96f) * 0.5f + 8f, "Female", panel.SetFemale);
+        panel.male = Choice(card, 48f, "Male", panel.SetMale, out panel.maleFrame);
+        panel.female = Choice(card, 48f + (Width - 96f) * 0.5f + 8f, "Female", panel.SetFemale, out panel.femaleFrame);
 
         Ui.Primary(Ui.At(card, "Confirm", Width - 48f - 200f, Height - 48f - 56f, 200f, 56f), "Confirm", () =>
         {
@@ -45,14 +46,19 @@ internal static class RegisterBuilder
         return panel;
     }
 
-    /// <summary>A light tile with a person on it; the person turns red when chosen and black otherwise.</summary>
-    private static Image Choice(RectTransform card, float x, string caption, Action choose)
+    /// <summary>A light tile with a person on it; the person turns red when chosen and black otherwise, and the chosen tile is framed.</summary>
+    private static Image Choice(RectTransform card, float x, string caption, Action choose, out GameObject frame)
     {
         var width = (Width - 96f) * 0.5f - 8f;
         var r = Ui.At(card, caption, x, 266f, width, 96f);
         Ui.Button(r, Palette.Light, Sprite.Rounded(0.18f), choose);
         var person = Ui.Icon(Ui.At(r, "Person", 20f, 14f, 68f, 68f), SpriteShape.Person, Color.Black);
         Ui.Label(r, "Caption", 100f, 0f, width - 116f, 96f, caption, Palette.Heading, Palette.OnAccent);
+        var outline = Ui.Fill(r, "Frame", -3f);
+        Ui.Box(outline, Palette.Accent, Sprite.Outline(0.2f, 0.06f));
+        var check = Ui.Corner(outline, "Chosen", new System.Numerics.Vector2(1f, 0.5f), new System.Numerics.Vector2(-18f, 0f), 34f, 34f);
+        Ui.Icon(check, SpriteShape.Check, Palette.Good);
+        frame = outline.gameObject;
         return person;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Numerics;
 using Kestrune.Engine.Rendering;
+using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Content.Vehicles;
 
@@ -26,6 +27,28 @@ internal static class VehicleBodies
     public static readonly Color TruckCab = new(0.9f, 0.45f, 0.1f);
     public static readonly Color CargoGrey = new(0.82f, 0.83f, 0.85f);
 
+    /// <summary>Where a body's head and tail lights sit: its width and length, and their height.</summary>
+    public readonly record struct LampFrame(float Width, float Length, float Y);
+
+    public static readonly LampFrame BusLamps = new(2.5f, 11f, 1.1f);
+    public static readonly LampFrame AmbulanceLamps = new(2f, 5.6f, 0.85f);
+    public static readonly LampFrame FireLamps = new(2.45f, 8.5f, 1.05f);
+    public static readonly LampFrame TruckLamps = new(2.45f, 8f, 1f);
+
+    /// <summary>The lamp frame of each road vehicle's body; null for a body with no tail lights (the tractor).</summary>
+    public static LampFrame? Lamps(CarType type) => type switch
+    {
+        CarType.Taxi => SedanLamps(4.5f),
+        CarType.Police => SedanLamps(4.7f),
+        CarType.Bus => BusLamps,
+        CarType.Ambulance => AmbulanceLamps,
+        CarType.Fire => FireLamps,
+        CarType.Truck => TruckLamps,
+        _ => null,
+    };
+
+    private static LampFrame SedanLamps(float length) => new(1.82f, length, 0.75f);
+
     private static readonly ConcurrentDictionary<string, Lazy<Mesh>> Meshes = new(StringComparer.Ordinal);
 
     /// <summary>The mesh of that name, built on first use; meshes never change, so instances share them.</summary>
@@ -36,7 +59,7 @@ internal static class VehicleBodies
         var b = new MeshBuilder();
         Sedan(b, TaxiYellow, TaxiYellow, 4.5f);
         // Checker band along the sides and the lit roof sign.
-        b.AddBox(new Vector3(0f, 0.74f, 0f), new Vector3(1.82f, 0.08f, 3.2f), Trim);
+        Checker(b, 1.82f * 0.5f + 0.02f, 0.7f, 3.2f, 0.16f);
         b.AddBox(new Vector3(0f, 1.58f, -0.1f), new Vector3(0.8f, 0.22f, 0.3f), White);
         b.AddBox(new Vector3(0f, 1.52f, -0.1f), new Vector3(0.82f, 0.06f, 0.32f), Trim);
         return b.Build("Taxi");
@@ -62,7 +85,7 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 2.98f, 5.51f), new Vector3(1.6f, 0.22f, 0.04f), TractorYellow);
         b.AddBox(new Vector3(0f, 1.05f, 0f), new Vector3(2.52f, 0.12f, 11f), White);
         Bumpers(b, 2.5f, 11f, 0.7f);
-        Lights(b, 2.5f, 11f, 1.1f);
+        Lights(b, BusLamps);
         return b.Build("Bus");
     }
 
@@ -78,7 +101,7 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 1.85f, -0.75f), new Vector3(2.08f, 0.22f, 0.7f), StripeRed);
         b.AddBox(new Vector3(0f, 2.56f, 0.9f), new Vector3(1.3f, 0.1f, 0.3f), Trim);
         Bumpers(b, 2f, 5.6f, 0.5f);
-        Lights(b, 2f, 5.6f, 0.85f);
+        Lights(b, AmbulanceLamps);
         return b.Build("Ambulance");
     }
 
@@ -89,7 +112,8 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 1.95f, 4.26f), new Vector3(2.2f, 0.8f, 0.04f), Glass);
         b.AddBox(new Vector3(0f, 1.45f, -1.05f), new Vector3(2.45f, 1.7f, 6.2f), FireRed);
         b.AddBox(new Vector3(0f, 1.1f, 0f), new Vector3(2.47f, 0.12f, 8.4f), White);
-        b.AddBox(new Vector3(0f, 2.52f, 3.3f), new Vector3(1.4f, 0.1f, 0.3f), Trim);
+        // The light bar stands on a riser over the cab, clear of the ladder seen from behind.
+        b.AddBox(new Vector3(0f, 2.7f, 3.3f), new Vector3(1.4f, 0.4f, 0.3f), Trim);
         // The ladder along the roof: two rails and rungs.
         for (var side = -1; side <= 1; side += 2)
         {
@@ -101,7 +125,7 @@ internal static class VehicleBodies
         }
         b.AddBox(new Vector3(0f, 2.38f, -0.9f), new Vector3(0.3f, 0.16f, 0.6f), Trim);
         Bumpers(b, 2.45f, 8.5f, 0.7f);
-        Lights(b, 2.45f, 8.5f, 1.05f);
+        Lights(b, FireLamps);
         return b.Build("Fire");
     }
 
@@ -139,7 +163,7 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 2.3f, -1.2f), new Vector3(2.5f, 2.9f, 5.6f), CargoGrey);
         b.AddBox(new Vector3(0f, 1.0f, -1.2f), new Vector3(2.52f, 0.12f, 5.6f), TruckCab);
         Bumpers(b, 2.45f, 8f, 0.65f);
-        Lights(b, 2.45f, 8f, 1f);
+        Lights(b, TruckLamps);
         return b.Build("Truck");
     }
 
@@ -168,7 +192,25 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 1.15f, -0.2f), new Vector3(1.6f, 0.5f, length * 0.5f), Glass);
         b.AddBox(new Vector3(0f, 1.42f, -0.2f), new Vector3(1.62f, 0.06f, length * 0.47f), roof, bottom: false);
         Bumpers(b, 1.82f, length, 0.45f);
-        Lights(b, 1.82f, length, 0.75f);
+        Lights(b, SedanLamps(length));
+    }
+
+    /// <summary>Two rows of dark and white squares along both sides at <paramref name="x"/>, centred at height <paramref name="y"/>.</summary>
+    private static void Checker(MeshBuilder b, float x, float y, float length, float square)
+    {
+        var count = (int)(length / square);
+        var z0 = -count * square * 0.5f;
+        for (var row = 0; row < 2; row++)
+        {
+            var y0 = y + (row - 1) * square;
+            for (var i = 0; i < count; i++)
+            {
+                var c = (i + row) % 2 == 0 ? Trim : White;
+                float za = z0 + i * square, zb = za + square;
+                b.AddQuad(new Vector3(x, y0, zb), new Vector3(x, y0, za), new Vector3(x, y0 + square, za), new Vector3(x, y0 + square, zb), c);
+                b.AddQuad(new Vector3(-x, y0, za), new Vector3(-x, y0, zb), new Vector3(-x, y0 + square, zb), new Vector3(-x, y0 + square, za), c);
+            }
+        }
     }
 
     private static void Bumpers(MeshBuilder b, float width, float length, float y)
@@ -177,8 +219,9 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, y, -length * 0.5f - 0.04f), new Vector3(width, 0.2f, 0.12f), Trim);
     }
 
-    private static void Lights(MeshBuilder b, float width, float length, float y)
+    private static void Lights(MeshBuilder b, LampFrame frame)
     {
+        var (width, length, y) = frame;
         for (var side = -1; side <= 1; side += 2)
         {
             b.AddBox(new Vector3(side * width * 0.33f, y, length * 0.5f + 0.02f), new Vector3(0.34f, 0.14f, 0.04f), HeadLight, bottom: false);

@@ -113,7 +113,7 @@ public static class VehicleTemplates
             MinPitch = 0.55f,
             MaxPitch = 1.35f,
             Siren = true,
-            LightBar = new Vector3(0f, 2.64f, 3.3f),
+            LightBar = new Vector3(0f, 2.98f, 3.3f),
             LampSpacing = 0.5f,
             Height = 3f,
             Length = 8.5f,

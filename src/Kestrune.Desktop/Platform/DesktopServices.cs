@@ -1,7 +1,10 @@
+using System.Diagnostics;
 using Kestrune.Desktop.Capture;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
+using Kestrune.Desktop.Services;
 using Kestrune.Engine.Services;
+using Raylib_cs;
 
 namespace Kestrune.Desktop.Platform;
 
@@ -10,12 +13,13 @@ internal sealed class DesktopServices : IDisposable
 {
     private readonly NetHttpClient http;
 
-    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, NetHttpClient http)
+    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, DesktopAdverts adverts, NetHttpClient http)
     {
         Services = services;
         Input = input;
         ScreenCapture = capture;
         Preferences = preferences;
+        Adverts = adverts;
         this.http = http;
     }
 
@@ -26,6 +30,8 @@ internal sealed class DesktopServices : IDisposable
     public DesktopScreenCapture ScreenCapture { get; }
 
     public FilePreferences Preferences { get; }
+
+    public DesktopAdverts Adverts { get; }
 
     public static DesktopServices Create(LaunchOptions options, ConfigPaths paths, IDebugLog log)
     {
@@ -43,20 +49,25 @@ internal sealed class DesktopServices : IDisposable
         var input = new RaylibInputDevice(options.Touch);
         var capture = new DesktopScreenCapture(log);
         var http = new NetHttpClient();
+        var advertClock = Stopwatch.StartNew();
+        var adverts = new DesktopAdverts(settings.Adverts, () => advertClock.Elapsed.TotalSeconds, new GameAdvertPause(), log);
         var services = new PlatformServices
         {
             Preferences = preferences,
             Log = log,
             // The touch build plays as the phone: the stored control scheme is honoured.
             PlatformInfo = new FixedPlatformInfo(!options.Touch),
-            InputDevice = input,
+            // While an advert covers the window, its gate keeps the game's input from the game.
+            InputDevice = new AdvertInputGate(input, adverts, static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight())),
             Settings = settings,
             HttpClient = http,
             Timers = new ThreadingTimerFactory(log),
             ScreenCapture = capture,
             UrlOpener = new XdgUrlOpener(log),
+            Notifications = DesktopNotifications.Create(paths, log),
+            Adverts = adverts,
         };
-        return new DesktopServices(services, input, capture, preferences, http);
+        return new DesktopServices(services, input, capture, preferences, adverts, http);
     }
 
     public void Dispose() => http.Dispose();

@@ -97,12 +97,36 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // Blob shadows: the framebuffer is multiplied by this (white where none), so its alpha stays whole for screenshots.
+    private const string ShadowFragment =
+        """
+        #version 330
+        in vec3 fragWorld;
+        in vec4 fragColor;
+
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            float d = distance(fragWorld, cameraPosition);
+            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            finalColor = vec4(mix(vec3(1.0), fragColor.rgb, fragColor.a * (1.0 - fog)), 1.0);
+        }
+        """;
+
     private const int GlFloat = 0x1406;
     private const uint InstanceModelSlot = 4;
     private const uint InstanceColorSlot = 8;
 
     private readonly Program single;
     private readonly Program instanced;
+    private readonly Program shadow;
+    private readonly int shadowMvp;
+    private readonly int shadowModel;
+    private readonly int shadowDiffuse;
     private readonly int mvp;
     private readonly int model;
     private readonly int normal;
@@ -111,10 +135,14 @@ internal sealed unsafe class LitShader : IDisposable
     private uint instanceBuffer;
     private int instanceCapacity;
 
-    private LitShader(Program single, Program instanced)
+    private LitShader(Program single, Program instanced, Program shadow)
     {
         this.single = single;
         this.instanced = instanced;
+        this.shadow = shadow;
+        shadowMvp = shadow.Location("mvp");
+        shadowModel = shadow.Location("matModel");
+        shadowDiffuse = shadow.Location("colDiffuse");
         mvp = single.Location("mvp");
         model = single.Location("matModel");
         normal = single.Location("matNormal");
@@ -127,13 +155,15 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var single = Program.TryLoad(SingleVertex, Fragment);
         var instanced = Program.TryLoad(InstancedVertex, Fragment);
-        if (single is null || instanced is null)
+        var shadow = Program.TryLoad(SingleVertex, ShadowFragment);
+        if (single is null || instanced is null || shadow is null)
         {
             single?.Dispose();
             instanced?.Dispose();
+            shadow?.Dispose();
             return null;
         }
-        return new LitShader(single, instanced);
+        return new LitShader(single, instanced, shadow);
     }
 
     /// <summary>Sets what stays the same for the whole frame on both programs and binds the single one.</summary>
@@ -142,6 +172,12 @@ internal sealed unsafe class LitShader : IDisposable
         instanced.Bind();
         instanced.SetFrame(lighting, camera, fog, range);
         Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(worldToClip));
+        shadow.Bind();
+        shadow.SetFrame(lighting, camera, fog, range);
+        // Unlit: the vertex colour is the shadow's tint and its alpha the strength.
+        shadow.SetEmissive(true);
+        var white = Vector4.One;
+        Rlgl.SetUniform(shadowDiffuse, &white, (int)ShaderUniformDataType.Vec4, 1);
         single.Bind();
         single.SetFrame(lighting, camera, fog, range);
     }
@@ -158,6 +194,15 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void BindSingle() => single.Bind();
+
+    public void BindShadow() => shadow.Bind();
+
+    /// <summary>Sets one shadow's matrices on the shadow program, which must be bound.</summary>
+    public void SetShadowObject(in Matrix4x4 modelViewProjection, in Matrix4x4 world)
+    {
+        Rlgl.SetUniformMatrix(shadowMvp, Matrix4x4.Transpose(modelViewProjection));
+        Rlgl.SetUniformMatrix(shadowModel, Matrix4x4.Transpose(world));
+    }
 
     /// <summary>Draws every chunk once per instance with the instanced program; the single program is bound again after.</summary>
     public void DrawInstanced(List<GpuMesh> chunks, ReadOnlySpan<InstanceData> instances, bool isEmissive)
@@ -212,6 +257,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         single.Dispose();
         instanced.Dispose();
+        shadow.Dispose();
     }
 
     private void EnsureInstanceBuffer(int count)
@@ -320,4 +366,11 @@ internal readonly record struct SceneLighting(Vector3 SunDirection, Vector3 SunC
         new Vector3(0.62f, 0.6f, 0.55f),
         new Vector3(0.5f, 0.53f, 0.58f),
         new Vector3(0.36f, 0.35f, 0.33f));
+
+    /// <summary>Late morning: a warm sun high in the south-east, cool sky light from above and warm bounce from below.</summary>
+    public static readonly SceneLighting Morning = new(
+        Vector3.Normalize(new Vector3(0.5f, 0.78f, -0.38f)),
+        new Vector3(0.7f, 0.62f, 0.5f),
+        new Vector3(0.46f, 0.54f, 0.66f),
+        new Vector3(0.42f, 0.37f, 0.31f));
 }

@@ -25,6 +25,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly LitShader shader;
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
+    private readonly ShadowPass shadows = new();
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
     private GpuMesh[] chunkDraws = new GpuMesh[256];
@@ -69,8 +70,11 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        var detailed = Quality >= GraphicsQuality.Medium;
         var sky = camera.backgroundColor;
-        Raylib.ClearBackground(ToRaylib(sky));
+        // From medium on, the fog meets a horizon paler than the sky overhead.
+        var fog = detailed ? SkyBackdrop.Horizon(sky) : sky;
+        Raylib.ClearBackground(ToRaylib(fog));
 
         Collect(loop);
 
@@ -83,15 +87,25 @@ internal sealed class SceneRenderer : IDisposable
         var projection = ViewMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 170f), aspect, near, far);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
+        if (detailed)
+        {
+            SkyBackdrop.Draw(sky, SkyBackdrop.HorizonY(camPos, Vector3.Transform(Vector3.UnitZ, camTransform.rotation), viewProjection, height), width, height);
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         try
         {
-            shader.Begin(Lighting, camPos, new Vector3(sky.r, sky.g, sky.b), new Vector2(far * FogStartFraction, far), viewProjection);
+            var lighting = detailed ? SceneLighting.Morning : Lighting;
+            shader.Begin(lighting, camPos, new Vector3(fog.r, fog.g, fog.b), new Vector2(far * FogStartFraction, far), viewProjection);
             DrawTiles(frustum, camPos, viewProjection);
             DrawDynamic(frustum, camPos, viewProjection);
+            if (detailed)
+            {
+                shadows.Draw(shader, meshes, frame, frustum, viewProjection);
+                Stats.ShadowsDrawn = shadows.Drawn;
+            }
         }
         finally
         {
@@ -134,12 +148,19 @@ internal sealed class SceneRenderer : IDisposable
 
         tiles.BeginFrame(frame);
         dynamicCount = 0;
+        shadows.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             var mesh = renderer.GetComponent<MeshFilter>()?.mesh;
             if (mesh is null || mesh.Indices.Length == 0)
             {
+                continue;
+            }
+            var material = renderer.material ?? Unset;
+            if (material.Shadow)
+            {
+                shadows.Add(mesh, ViewMath.World(renderer.transform));
                 continue;
             }
             if (renderer.isStatic)
@@ -151,7 +172,6 @@ internal sealed class SceneRenderer : IDisposable
             {
                 Array.Resize(ref dynamicDraws, dynamicDraws.Length * 2);
             }
-            var material = renderer.material ?? Unset;
             dynamicDraws[dynamicCount++] = new DynamicDraw
             {
                 Mesh = mesh,
@@ -377,7 +397,7 @@ internal sealed class SceneRenderer : IDisposable
         return Math.Abs(x - y) <= tolerance && Math.Abs(x - z) <= tolerance;
     }
 
-    private static float MaxScale(in Matrix4x4 m)
+    internal static float MaxScale(in Matrix4x4 m)
     {
         var x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
         var y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
@@ -417,6 +437,7 @@ internal struct RenderStats
     public int MeshUploads;
     public int DrawCalls;
     public int InstancedGroups;
+    public int ShadowsDrawn;
 
     public readonly int Triangles => StaticTriangles + DynamicTriangles;
 }

@@ -1,12 +1,10 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kestrune.Desktop.Text;
-using Kestrune.Engine.Services;
 using Raylib_cs;
 
 namespace Kestrune.Desktop.Services;
 
-/// <summary>Draws the advert overlay over everything else, and puts the desktop adverts into a run's services.</summary>
+/// <summary>Draws the advert overlay over everything else.</summary>
 internal sealed class AdvertOverlay
 {
     private static readonly Raylib_cs.Color Shade = new(12, 16, 28, 245);
@@ -16,17 +14,7 @@ internal sealed class AdvertOverlay
     private readonly DesktopAdverts adverts;
     private readonly TextLine line = new();
 
-    private AdvertOverlay(DesktopAdverts adverts) => this.adverts = adverts;
-
-    /// <summary>Replaces the advert network with the desktop one and routes the input through its gate.</summary>
-    public static AdvertOverlay Install(PlatformServices services, IDebugLog log)
-    {
-        var clock = Stopwatch.StartNew();
-        var adverts = new DesktopAdverts(services.Settings.Adverts, () => clock.Elapsed.TotalSeconds, new GameAdvertPause(), log);
-        services.Adverts = adverts;
-        services.InputDevice = new AdvertInputGate(services.InputDevice, adverts, static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-        return new AdvertOverlay(adverts);
-    }
+    public AdvertOverlay(DesktopAdverts adverts) => this.adverts = adverts;
 
     /// <summary>Called last in the frame's drawing, so the overlay covers the scene and the interface.</summary>
     public void Draw(UiFont font, int width, int height)
@@ -40,10 +28,7 @@ internal sealed class AdvertOverlay
         Raylib.DrawRectangle(0, 0, width, height, Shade);
         Centered(font, width, "Advertisement", height * 0.36f, 64f * u, Raylib_cs.Color.White);
 
-        var test = showing == AdvertShowing.Interstitial ? adverts.InterstitialTestMode : adverts.VideoTestMode;
-        line.Clear().Append(test ? "Test mode · " : "").Append(showing == AdvertShowing.Interstitial ? "unit " : "game ")
-            .Append(showing == AdvertShowing.Interstitial ? adverts.InterstitialUnit : adverts.VideoGameId);
-        Centered(font, width, line.Span, height * 0.36f + 76f * u, 22f * u, Muted);
+        // The player sees what it is and how long it lasts; the advert identifiers are for the log, not the screen.
 
         if (showing == AdvertShowing.Interstitial)
         {

@@ -1,7 +1,4 @@
 using Kestrune.Engine.Runtime;
-using Kestrune.Engine.Scene;
-using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Desktop.Services;
 
@@ -14,44 +11,25 @@ internal interface IAdvertPause
     void Resume();
 }
 
-/// <summary>
-/// The game manager's own pause, so the sound is muted too; a game the player had already paused is left as it
-/// is. Without a game manager (a probe scene) the time scale alone stops the game.
-/// </summary>
+/// <summary>The running loop's pause request: the game's own pause, so the sound is muted too, else the time scale alone.</summary>
 internal sealed class GameAdvertPause : IAdvertPause
 {
-    private float timeScale = 1f;
-    private bool throughManager;
+    private PauseRequest? paused;
 
     public bool Pause()
     {
-        var loop = GameLoop.Current;
-        if (loop is null || loop.Time.TimeScale <= 0f)
+        var request = GameLoop.Current?.PauseRequest;
+        if (request is null || !request.Pause())
         {
             return false;
         }
-        throughManager = GameManager.Instance.IsAlive();
-        if (throughManager)
-        {
-            GameManager.Instance.Pause();
-        }
-        else
-        {
-            timeScale = loop.Time.TimeScale;
-            loop.Time.TimeScale = 0f;
-        }
+        paused = request;
         return true;
     }
 
     public void Resume()
     {
-        if (throughManager && GameManager.Instance.IsAlive())
-        {
-            GameManager.Instance.Resume();
-        }
-        else if (GameLoop.Current is { } loop)
-        {
-            loop.Time.TimeScale = timeScale;
-        }
+        paused?.Resume();
+        paused = null;
     }
 }

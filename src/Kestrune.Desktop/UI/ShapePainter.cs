@@ -26,6 +26,9 @@ internal static class ShapePainter
             case SpriteShape.RoundedRectangle:
                 Rounded(box, cornerRadius, color);
                 break;
+            case SpriteShape.RoundedOutline:
+                Outline(box, cornerRadius, Math.Max(2f, Side(box) * thickness), color);
+                break;
             case SpriteShape.Circle:
                 Ellipse(Center(box), box.Width * 0.5f, box.Height * 0.5f, 0f, 360f, color);
                 break;
@@ -110,6 +113,16 @@ internal static class ShapePainter
     {
         var luminance = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
         return luminance > 110f ? Shade(c, 1f - amount) : Lighten(c, amount);
+    }
+
+    public static void Outline(Rectangle box, float cornerRadius, float width, RColor color)
+    {
+        if (box.Width <= 0f || box.Height <= 0f)
+        {
+            return;
+        }
+        var roundness = Math.Clamp(cornerRadius * 2f, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(box, roundness, 12, width, color);
     }
 
     public static void Rounded(Rectangle box, float cornerRadius, RColor color)

@@ -21,12 +21,19 @@ public sealed class Material
             colors[key] = value;
         }
         Emissive = source.Emissive;
+        Shadow = source.Shadow;
     }
 
     public string Name { get; }
 
     /// <summary>Unlit materials (lamps, sky markers) are drawn at full brightness.</summary>
     public bool Emissive { get; set; }
+
+    /// <summary>
+    /// A soft shadow laid on the ground: darkens what is drawn under it by its vertex colours' alpha, after the
+    /// solid scene, and only where the renderer's quality affords it.
+    /// </summary>
+    public bool Shadow { get; set; }
 
     public Color color
     {

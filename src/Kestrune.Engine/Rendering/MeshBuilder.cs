@@ -15,7 +15,10 @@ public sealed class MeshBuilder
     public int TriangleCount => indices.Count / 3;
 
     /// <summary>A quad from four corners in counter-clockwise order seen from the front.</summary>
-    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color) => AddQuad(a, b, c, d, color, color, color, color);
+
+    /// <summary>A quad with a colour per corner, blended across it (baked shade, soft edges).</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ca, Color cb, Color cc, Color cd)
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var start = vertices.Count;
@@ -26,8 +29,11 @@ public sealed class MeshBuilder
         for (var i = 0; i < 4; i++)
         {
             normals.Add(n);
-            colors.Add(color);
         }
+        colors.Add(ca);
+        colors.Add(cb);
+        colors.Add(cc);
+        colors.Add(cd);
         indices.Add(start);
         indices.Add(start + 1);
         indices.Add(start + 2);
@@ -72,7 +78,9 @@ public sealed class MeshBuilder
         }
     }
 
-    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color)
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color color) => AddTriangle(a, b, c, color, color, color);
+
+    public void AddTriangle(Vector3 a, Vector3 b, Vector3 c, Color ca, Color cb, Color cc)
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
         var start = vertices.Count;
@@ -82,11 +90,36 @@ public sealed class MeshBuilder
         for (var i = 0; i < 3; i++)
         {
             normals.Add(n);
-            colors.Add(color);
         }
+        colors.Add(ca);
+        colors.Add(cb);
+        colors.Add(cc);
         indices.Add(start);
         indices.Add(start + 1);
         indices.Add(start + 2);
+    }
+
+    /// <summary>
+    /// A soft shadow on the ground at <paramref name="center"/>: a core of the colour at <paramref name="strength"/>
+    /// alpha inside a rim that fades to none, <paramref name="soft"/> wide, so the edge blurs without a texture.
+    /// </summary>
+    public void AddBlob(Vector3 center, float halfWidth, float halfLength, float soft, Color color, float strength)
+    {
+        var core = color with { a = strength };
+        var rim = color with { a = 0f };
+        float ix = MathF.Max(halfWidth - soft, 0.01f), iz = MathF.Max(halfLength - soft, 0.01f);
+        float ox = halfWidth + soft * 0.5f, oz = halfLength + soft * 0.5f;
+        Vector3 P(float x, float z) => center + new Vector3(x, 0f, z);
+        AddQuad(P(-ix, -iz), P(-ix, iz), P(ix, iz), P(ix, -iz), core);
+        // The rim: each side a quad from the core's edge out to the faded edge, the corners cut.
+        AddQuad(P(-ix, iz), P(-ox + soft * 0.3f, oz), P(ox - soft * 0.3f, oz), P(ix, iz), core, rim, rim, core);
+        AddQuad(P(ix, -iz), P(ox - soft * 0.3f, -oz), P(-ox + soft * 0.3f, -oz), P(-ix, -iz), core, rim, rim, core);
+        AddQuad(P(ix, iz), P(ox, oz - soft * 0.3f), P(ox, -oz + soft * 0.3f), P(ix, -iz), core, rim, rim, core);
+        AddQuad(P(-ix, -iz), P(-ox, -oz + soft * 0.3f), P(-ox, oz - soft * 0.3f), P(-ix, iz), core, rim, rim, core);
+        AddTriangle(P(ix, iz), P(ox - soft * 0.3f, oz), P(ox, oz - soft * 0.3f), core, rim, rim);
+        AddTriangle(P(ix, -iz), P(ox, -oz + soft * 0.3f), P(ox - soft * 0.3f, -oz), core, rim, rim);
+        AddTriangle(P(-ix, -iz), P(-ox + soft * 0.3f, -oz), P(-ox, -oz + soft * 0.3f), core, rim, rim);
+        AddTriangle(P(-ix, iz), P(-ox, oz - soft * 0.3f), P(-ox + soft * 0.3f, oz), core, rim, rim);
     }
 
     /// <summary>Appends another mesh moved by a matrix (static batching).</summary>

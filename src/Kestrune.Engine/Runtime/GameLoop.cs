@@ -1,5 +1,6 @@
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Mathematics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 
@@ -25,14 +26,18 @@ public sealed class GameLoop
     private double startClock;
     private double accumulator;
 
-    public GameLoop(IClock clock, PlatformServices? services = null, int seed = 0)
+    /// <param name="services">Every service set; one the host left unset fails here, by name.</param>
+    public GameLoop(IClock clock, PlatformServices services, int seed = 0)
     {
+        services.RequireComplete();
         this.clock = clock;
-        Services = services ?? new PlatformServices();
+        Services = services;
         Random = new GameRandom(seed);
         Scheduler = new Scheduler(this);
         Objects = new ObjectRegistry(this);
         Scenes = new SceneManager(this);
+        Interpolation = new PoseInterpolation(this);
+        PauseRequest = new PauseRequest(Time);
         startClock = lastClock = clock.Now;
         MakeCurrent();
     }
@@ -46,6 +51,9 @@ public sealed class GameLoop
 
     public PlatformServices Services { get; }
 
+    /// <summary>Where the host stops the game from outside its rules (an advert covering it).</summary>
+    public PauseRequest PauseRequest { get; }
+
     public GameRandom Random { get; }
 
     public Scheduler Scheduler { get; }
@@ -57,6 +65,12 @@ public sealed class GameLoop
     public ResourceTable Resources { get; } = new();
 
     public InputState InputState { get; } = new();
+
+    /// <summary>The objects drawn between their last two fixed-step poses.</summary>
+    public PoseInterpolation Interpolation { get; }
+
+    /// <summary>How far this frame stands between the last two fixed steps: the accumulator's remainder over the step.</summary>
+    public float InterpolationAlpha => Math.Clamp((float)(accumulator / Time.FixedDeltaTime), 0f, 1f);
 
     /// <summary>Exceptions thrown by hooks and deferred calls this run; each was logged and the frame went on.</summary>
     public int ExceptionCount { get; private set; }
@@ -115,6 +129,7 @@ public sealed class GameLoop
             steps++;
             time.FixedTime += step;
             time.InFixedTimeStep = true;
+            Interpolation.BeforeStep();
             Objects.RunFixedUpdate();
             foreach (var system in fixedSystems)
             {
@@ -127,6 +142,7 @@ public sealed class GameLoop
                     ReportException(ex);
                 }
             }
+            Interpolation.AfterStep();
             time.InFixedTimeStep = false;
         }
         time.RunningSlowly = accumulator >= step;

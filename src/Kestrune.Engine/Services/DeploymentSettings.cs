@@ -23,7 +23,8 @@ public sealed record DeploymentSettings
     /// <summary>One line per unknown key or bad value found while reading, naming the file and the key.</summary>
     public IReadOnlyList<string> Messages { get; init; } = [];
 
-    public bool AnalyticsEnabled => AnalyticsEndpoint is not null;
+    /// <summary>Hits are sent only with both an endpoint and a tracking ID.</summary>
+    public bool AnalyticsEnabled => AnalyticsEndpoint is not null && AnalyticsTrackingId.Length > 0;
 
     /// <summary>Reads the file; a missing file gives the defaults and no messages.</summary>
     public static DeploymentSettings Load(string path) => DeploymentSettingsReader.Load(path);

@@ -10,7 +10,7 @@ namespace Kestrune.Engine.Services;
 /// </summary>
 internal static partial class DeploymentSettingsReader
 {
-    private const long MaxFileBytes = 1024 * 1024;
+    private const int MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonDocumentOptions Options = new()
     {
@@ -24,26 +24,35 @@ internal static partial class DeploymentSettingsReader
         string text;
         try
         {
-            if (Directory.Exists(path))
+            switch (BoundedFile.TryRead(path, MaxFileBytes, out var content))
             {
-                return Failed($"{path} is a directory, not a settings file; using the defaults.");
+                case BoundedFile.Outcome.Missing:
+                    return DeploymentSettings.Default;
+                case BoundedFile.Outcome.NotRegular when Directory.Exists(path):
+                    return Failed($"{path} is a directory, not a settings file; using the defaults.");
+                case BoundedFile.Outcome.NotRegular:
+                    return Failed($"{path} is not a regular file; using the defaults.");
+                case BoundedFile.Outcome.TooLarge:
+                    return Failed($"{path}: the file is larger than {MaxFileBytes} bytes; using the defaults.");
             }
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                return DeploymentSettings.Default;
-            }
-            if (info.Length > MaxFileBytes)
-            {
-                return Failed($"{path}: the file is larger than {MaxFileBytes} bytes; using the defaults.");
-            }
-            text = File.ReadAllText(path);
+            text = DecodeUtf8(content);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return Failed($"{path}: cannot be read ({e.Message}); using the defaults.");
         }
         return Parse(text, path);
+    }
+
+    // As File.ReadAllText reads: a byte order mark is dropped, bad bytes become replacement characters.
+    private static string DecodeUtf8(byte[] content)
+    {
+        var span = content.AsSpan();
+        if (span.StartsWith("\uFEFF"u8))
+        {
+            span = span[3..];
+        }
+        return System.Text.Encoding.UTF8.GetString(span);
     }
 
     public static DeploymentSettings Parse(string json, string source)
@@ -72,10 +81,11 @@ internal static partial class DeploymentSettingsReader
 
     private static DeploymentSettings Failed(string message) => DeploymentSettings.Default with { Messages = [message] };
 
-    [GeneratedRegex(@"^UA-[0-9]+-[0-9]+$", RegexOptions.CultureInvariant)]
+    // \A and \z: $ would also match before a final newline.
+    [GeneratedRegex(@"\AUA-[0-9]+-[0-9]+\z", RegexOptions.CultureInvariant)]
     private static partial Regex TrackingIdPattern();
 
-    [GeneratedRegex(@"^[0-9]+$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"\A[0-9]+\z", RegexOptions.CultureInvariant)]
     private static partial Regex DigitsPattern();
 
     private sealed class Reader(string source)
@@ -141,10 +151,6 @@ internal static partial class DeploymentSettingsReader
                         Unknown(key, "endpoint, trackingId");
                         break;
                 }
-            }
-            if (settings.AnalyticsEndpoint is not null && settings.AnalyticsTrackingId.Length == 0)
-            {
-                Messages.Add($"{source}: \"analytics.endpoint\" is set but \"analytics.trackingId\" is empty; hits will carry no tracking ID.");
             }
             return settings;
         }

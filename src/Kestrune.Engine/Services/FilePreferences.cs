@@ -141,17 +141,17 @@ public sealed class FilePreferences : IPreferences
         byte[] content;
         try
         {
-            var info = new FileInfo(FilePath);
-            if (!info.Exists)
+            switch (BoundedFile.TryRead(FilePath, (int)MaxFileBytes, out content))
             {
-                return;
+                case BoundedFile.Outcome.Missing:
+                    return;
+                case BoundedFile.Outcome.NotRegular:
+                    SetAside("it is not a regular file");
+                    return;
+                case BoundedFile.Outcome.TooLarge:
+                    SetAside($"it is larger than {MaxFileBytes} bytes");
+                    return;
             }
-            if (info.Length > MaxFileBytes)
-            {
-                SetAside($"it is larger than {MaxFileBytes} bytes");
-                return;
-            }
-            content = File.ReadAllBytes(FilePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -166,11 +166,7 @@ public sealed class FilePreferences : IPreferences
         {
             json = json[3..];
         }
-        if (content.LongLength > MaxFileBytes)
-        {
-            SetAside($"it is larger than {MaxFileBytes} bytes");
-        }
-        else if (!PreferencesFileFormat.TryRead(json, values, out var reason))
+        if (!PreferencesFileFormat.TryRead(json, values, out var reason))
         {
             SetAside(reason);
         }

@@ -1,17 +1,25 @@
 namespace Kestrune.Engine.Services;
 
-/// <summary>Writes each line to standard error and, when given a path, appends it to a log file.</summary>
+/// <summary>
+/// Writes the log to a file when given a path, and warnings and errors to standard error as well; with no path,
+/// every line goes to standard error. Neither ever throws: a log that cannot be written never takes the game down.
+/// </summary>
 public sealed class StandardErrorLog : IDebugLog, IDisposable
 {
-    private readonly StreamWriter? file;
+    private readonly TextWriter console;
+    private readonly bool fileAsked;
     private readonly object gate = new();
+    private StreamWriter? file;
 
-    public StandardErrorLog(string? filePath = null)
+    /// <param name="console">Standard error unless a test brings its own.</param>
+    public StandardErrorLog(string? filePath = null, TextWriter? console = null)
     {
+        this.console = console ?? Console.Error;
         if (filePath is null)
         {
             return;
         }
+        fileAsked = true;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
@@ -19,7 +27,7 @@ public sealed class StandardErrorLog : IDebugLog, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[warning] cannot open log file {filePath}: {e.Message}");
+            ToConsole($"[warning] cannot open log file {filePath}: {e.Message}; the game goes on without it");
         }
     }
 
@@ -34,10 +42,68 @@ public sealed class StandardErrorLog : IDebugLog, IDisposable
         // The analytics timer may log from its own thread.
         lock (gate)
         {
-            Console.Error.WriteLine(line);
-            file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} {line}");
+            // The player's console is for what needs their eye; the rest is for whoever reads the log file.
+            if (level != LogLevel.Info || !fileAsked)
+            {
+                ToConsole(line);
+            }
+            ToFile(line);
         }
     }
 
-    public void Dispose() => file?.Dispose();
+    private void ToFile(string line)
+    {
+        if (file is null)
+        {
+            return;
+        }
+        try
+        {
+            file.WriteLine($"{DateTime.UtcNow:yyyy-MM-dd HH:mm:ss} {line}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // A full disk, or a file that turned into something unwritable: said once, then the game goes on without it.
+            var broken = file;
+            file = null;
+            ToConsole($"[warning] the log file cannot be written ({e.Message}); the game goes on without it");
+            Close(broken);
+        }
+    }
+
+    private void ToConsole(string line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Standard error is gone too: nothing is left to tell.
+        }
+    }
+
+    private static void Close(StreamWriter writer)
+    {
+        try
+        {
+            writer.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Its last unwritten line goes with it.
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (file is not null)
+            {
+                Close(file);
+                file = null;
+            }
+        }
+    }
 }

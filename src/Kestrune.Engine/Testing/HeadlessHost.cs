@@ -17,6 +17,13 @@ public sealed class HeadlessHost
             Log = Log,
             InputDevice = Input,
             PlatformInfo = PlatformInfo,
+            Settings = DeploymentSettings.Default,
+            HttpClient = new RecordingHttpClient(),
+            Timers = new ManualTimerFactory(),
+            ScreenCapture = new RecordingScreenCapture(),
+            UrlOpener = new RecordingUrlOpener(),
+            Notifications = new RecordingNotifications(),
+            Adverts = new ScriptedAdvertProvider(),
         };
         Loop = new GameLoop(Clock, Services, seed);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Runtime;
 
@@ -23,7 +24,7 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     /// <summary>Shown instead of the text while the text is empty.</summary>
     public Graphic? placeholder;
 
-    /// <summary>Most characters kept; 0 for no limit.</summary>
+    /// <summary>Most characters kept, counted as the player sees them (an emoji or an accented letter is one); 0 for no limit.</summary>
     public int characterLimit;
 
     public UiEvent<string> onValueChanged { get; } = new();
@@ -114,10 +115,10 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         var loop = GameLoop.Require();
         var state = loop.InputState;
         var typed = state.typed;
-        if (typed.Length > 0 && (characterLimit <= 0 || value.Length < characterLimit))
+        if (typed.Length > 0)
         {
-            var room = characterLimit <= 0 ? typed.Length : Math.Min(typed.Length, characterLimit - value.Length);
-            SetText(string.Concat(value.AsSpan(), typed.ToString(0, room).AsSpan()), notify: true);
+            // The limit cuts the joined text, so a mark typed onto the last letter still joins it.
+            SetText(string.Concat(value.AsSpan(), typed.ToString().AsSpan()), notify: true);
         }
         var now = loop.Time.UnscaledTime;
         if (state.WasPressed(Key.Backspace))
@@ -142,17 +143,18 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         {
             return;
         }
-        // A surrogate pair is one character to the player.
-        var cut = value.Length >= 2 && char.IsLowSurrogate(value[^1]) && char.IsHighSurrogate(value[^2]) ? 2 : 1;
-        SetText(value[..^cut], notify: true);
+        // The last character as the player sees it: a surrogate pair, a letter with its marks, an emoji sequence.
+        var last = 0;
+        for (var at = 0; at < value.Length; at += StringInfo.GetNextTextElementLength(value.AsSpan(at)))
+        {
+            last = at;
+        }
+        SetText(value[..last], notify: true);
     }
 
     private void SetText(string next, bool notify)
     {
-        if (characterLimit > 0 && next.Length > characterLimit)
-        {
-            next = next[..characterLimit];
-        }
+        next = Limit(next);
         if (string.Equals(next, value, StringComparison.Ordinal))
         {
             ShowText();
@@ -164,6 +166,21 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         {
             onValueChanged.Invoke(value);
         }
+    }
+
+    /// <summary>The text cut after <see cref="characterLimit"/> whole characters, never inside one.</summary>
+    private string Limit(string next)
+    {
+        if (characterLimit <= 0 || next.Length <= characterLimit)
+        {
+            return next;
+        }
+        var at = 0;
+        for (var count = 0; at < next.Length && count < characterLimit; count++)
+        {
+            at += StringInfo.GetNextTextElementLength(next.AsSpan(at));
+        }
+        return at < next.Length ? next[..at] : next;
     }
 
     private void ShowText()

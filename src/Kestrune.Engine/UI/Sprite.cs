@@ -7,6 +7,9 @@ public enum SpriteShape
 {
     Rectangle,
     RoundedRectangle,
+
+    /// <summary>The outline of a rounded rectangle, <see cref="Sprite.thickness"/> wide: focus and choice frames.</summary>
+    RoundedOutline,
     Circle,
     Ring,
     SteeringWheel,
@@ -65,6 +68,10 @@ public sealed class Sprite
     public bool flipY;
 
     public static Sprite Rounded(float cornerRadius, string name = "") => new(SpriteShape.RoundedRectangle, name) { cornerRadius = cornerRadius };
+
+    /// <param name="thickness">The line's width as a fraction of the shorter side.</param>
+    public static Sprite Outline(float cornerRadius, float thickness, string name = "") =>
+        new(SpriteShape.RoundedOutline, name) { cornerRadius = cornerRadius, thickness = thickness };
 
     public static Sprite FromTexture(object texture, int width, int height, string name, bool flipY = false) =>
         new(SpriteShape.Texture, name) { texture = texture, textureWidth = width, textureHeight = height, flipY = flipY };

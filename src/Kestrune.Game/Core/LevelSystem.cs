@@ -15,7 +15,7 @@ public sealed class LevelSystem
     {
         DB.SetInt(Keys.Exp, (int)Value);
         var exp = DB.GetInt(Keys.Exp, 0);
-        var next = DB.GetInt(Keys.NextLevelExp, 625);
+        var next = DB.GetInt(Keys.NextLevelExp, Defaults.NextLevelExp);
         if (exp >= next)
         {
             PreviousLevel();
@@ -28,13 +28,13 @@ public sealed class LevelSystem
     /// <summary>Progress within the current level, not clamped (above 1 while the level lags behind).</summary>
     public static float GetLevelStatus()
     {
-        var next = DB.GetInt(Keys.NextLevelExp, 625);
+        var next = DB.GetInt(Keys.NextLevelExp, Defaults.NextLevelExp);
         var previous = DB.GetInt(Keys.PreviousExp, 0);
         var exp = DB.GetInt(Keys.Exp, 0);
         return (float)(exp - previous) / (float)(next - previous);
     }
 
-    private static void PreviousLevel() => DB.SetInt(Keys.PreviousExp, DB.GetInt(Keys.NextLevelExp, 625));
+    private static void PreviousLevel() => DB.SetInt(Keys.PreviousExp, DB.GetInt(Keys.NextLevelExp, Defaults.NextLevelExp));
 
     private static void NextLevel()
     {

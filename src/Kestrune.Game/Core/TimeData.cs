@@ -2,9 +2,14 @@ using System.Globalization;
 
 namespace Kestrune.Game.Core;
 
-/// <summary>UTC date-times saved as the current culture's general date-and-time text (whole seconds, no zone).</summary>
+/// <summary>
+/// UTC date-times saved as ISO 8601 text in whole seconds, the same under every culture. Text that earlier versions
+/// wrote in the culture of the day is still read, in the current culture.
+/// </summary>
 public static class TimeData
 {
+    private const string StoredFormat = "yyyy'-'MM'-'dd'T'HH':'mm':'ss'Z'";
+
     /// <summary>Injected in tests; the real clock otherwise.</summary>
     public static Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
 
@@ -35,13 +40,19 @@ public static class TimeData
         return Truncate(now);
     }
 
-    /// <summary>The culture's short date pattern, a space, and its long time pattern.</summary>
-    public static string ToText(DateTime dateTime) => dateTime.ToString("G", CultureInfo.CurrentCulture);
+    /// <summary>For example 2026-03-04T11:00:00Z; the fraction of a second is dropped.</summary>
+    public static string ToText(DateTime dateTime) => dateTime.ToString(StoredFormat, CultureInfo.InvariantCulture);
 
-    public static DateTime FromText(string text) => DateTime.Parse(text, CultureInfo.CurrentCulture, DateTimeStyles.None);
+    public static DateTime FromText(string text) =>
+        TryFromText(text, out var value) ? value : throw new FormatException($"'{text}' is not a stored date and time.");
 
+    /// <remarks>
+    /// Old text read in another culture than it was written in may parse to another date (day and month swapped);
+    /// whoever reads a time must bound how far ahead it can sensibly be.
+    /// </remarks>
     public static bool TryFromText(string text, out DateTime value) =>
-        DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
+        DateTime.TryParseExact(text, StoredFormat, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out value)
+        || DateTime.TryParse(text, CultureInfo.CurrentCulture, DateTimeStyles.None, out value);
 
     private static DateTime Truncate(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Unspecified);
 }

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
-using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Missions;
@@ -131,9 +129,9 @@ public sealed class CheckPoint : Behaviour
     private void PlayCheckPoint()
     {
         missionPoint.gameObject.SetActive(false);
-        UIManager.Instance.OnMissionAnimation();
+        IMissionScreens.Instance.OnMissionAnimation();
         NavigationManager.Instance.Pause = true;
-        GameManager.Instance.inputController.Pause = true;
+        GameManagerBase.Instance.InputPaused = true;
         status = true;
         switch (missionType)
         {
@@ -150,8 +148,8 @@ public sealed class CheckPoint : Behaviour
     private void PlayEndMission()
     {
         missionPoint.gameObject.SetActive(false);
-        UIManager.Instance.OnMissionAnimation();
-        GameManager.Instance.inputController.Pause = true;
+        IMissionScreens.Instance.OnMissionAnimation();
+        GameManagerBase.Instance.InputPaused = true;
         NavigationManager.Instance.Pause = true;
         switch (missionType)
         {
@@ -222,9 +220,9 @@ public sealed class CheckPoint : Behaviour
     private void CompletedCheckPoint()
     {
         gameObject.SetActive(false);
-        UIManager.Instance.OnMissionAnimationFinish();
+        IMissionScreens.Instance.OnMissionAnimationFinish();
         NavigationManager.Instance.Pause = false;
-        GameManager.Instance.inputController.Pause = false;
+        GameManagerBase.Instance.InputPaused = false;
         MissionManager.Instance.CheckedPoint(missionPoint);
         status = false;
         ClearScene();
@@ -235,7 +233,7 @@ public sealed class CheckPoint : Behaviour
         Destroy(character!.gameObject);
         gameObject.SetActive(false);
         MissionManager.Instance.MissionCompleted();
-        GameManager.Instance.inputController.Pause = false;
+        GameManagerBase.Instance.InputPaused = false;
         NavigationManager.Instance.Pause = false;
         status = false;
     }
@@ -256,5 +254,5 @@ public sealed class CheckPoint : Behaviour
     /// <summary>Of n templates only the first n − 1 can be drawn; with one, that one.</summary>
     private int RandomTemplate() => Rand.Range(0, characters.Length - 1);
 
-    private static Transform Car() => GameManager.Instance.currentCar!.transform;
+    private static Transform Car() => GameManagerBase.Instance.currentCar!.transform;
 }

@@ -1,13 +1,11 @@
 using Kestrune.Game.Core;
 using Kestrune.Game.Services;
-using Kestrune.Game.Session;
-using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Missions;
 
 /// <summary>Runs one mission at a time: places the vehicle, draws its points, and counts the EXP award up.</summary>
-public sealed class MissionManager : Behaviour
+public sealed class MissionManager : Behaviour, IMissionReward
 {
     /// <summary>No leg of a mission is shorter than this, in a straight line.</summary>
     public const float MinimumLeg = 200f;
@@ -33,7 +31,7 @@ public sealed class MissionManager : Behaviour
     public MissionSetting[] missionTypes = [];
 
     /// <summary>The board slot the running mission came from, so abandoning it can give the slot back.</summary>
-    public ButtonReferance? startedSlot;
+    public IMissionSlot? startedSlot;
 
     public int targetExp;
     public int lastExp;
@@ -48,7 +46,11 @@ public sealed class MissionManager : Behaviour
     /// <summary>Figure template drawn at the check point, so the same figure leaves the vehicle at the end.</summary>
     public int randomIndex;
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        IMissionReward.Instance = this;
+    }
 
     /// <summary>A mission type unlocked at the driver level, for a board slot.</summary>
     public CarType GetRandomMission()
@@ -93,7 +95,7 @@ public sealed class MissionManager : Behaviour
                 failed = true;
                 continue;
             }
-            GameManager.Instance.EnableCar(carTypeString, startPosition, start.rotation);
+            GameManagerBase.Instance.EnableCar(carTypeString, startPosition, start.rotation);
             var checkPoint = entry.checkPoint[c];
             checkPoint.gameObject.SetActive(true);
             checkPoint.missionPoint.gameObject.SetActive(true);
@@ -103,7 +105,7 @@ public sealed class MissionManager : Behaviour
         }
         if (!failed)
         {
-            UIManager.Instance.MenuPanelPanelClose();
+            IMissionScreens.Instance.MenuPanelPanelClose();
         }
     }
 
@@ -125,15 +127,15 @@ public sealed class MissionManager : Behaviour
     /// <summary>The end point's scene is over: open the completed panel and count the award up.</summary>
     public void MissionCompleted()
     {
-        UIManager.Instance.CompletedPanelOpen();
+        IMissionScreens.Instance.CompletedPanelOpen();
         for (var i = 0; i < missionTypes.Length; i++)
         {
             ComputeGain(missionTypes[i]);
             lastExp = LevelSystem.GetExp();
         }
         BeginCountUp(false);
-        GameManager.Instance.DisableCar();
-        GameManager.Instance.DisableCar();
+        GameManagerBase.Instance.DisableCar();
+        GameManagerBase.Instance.DisableCar();
     }
 
     /// <summary>The doubling video's outcome: true counts the same gain up again, false declines.</summary>
@@ -160,7 +162,7 @@ public sealed class MissionManager : Behaviour
     /// </summary>
     public void AbandonMission()
     {
-        if (currentMission is null || !GameManager.Instance.currentCar.IsAlive())
+        if (currentMission is null || !GameManagerBase.Instance.currentCar.IsAlive())
         {
             return;
         }
@@ -172,26 +174,27 @@ public sealed class MissionManager : Behaviour
         }
         currentMission = null;
         exploaded = false;
-        var manager = GameManager.Instance;
+        var manager = GameManagerBase.Instance;
         manager.DisableCar();
         // A scene in progress had stopped the input and the guidance.
-        manager.inputController.Pause = false;
+        manager.InputPaused = false;
         if (NavigationManager.Instance.IsAlive())
         {
             NavigationManager.Instance.MissionStart();
         }
-        if (startedSlot.IsAlive())
+        // A slot that was removed meanwhile counts as none.
+        if (startedSlot is not null && (startedSlot is not EngineObject slot || slot.IsAlive()))
         {
             startedSlot.ReturnMission();
         }
         startedSlot = null;
-        UIManager.Instance.AbandonedMission();
+        IMissionScreens.Instance.AbandonedMission();
     }
 
     public void NoThanks()
     {
-        GameManager.Instance.DisableCar();
-        UIManager.Instance.MenuPanelPanelOpen();
+        GameManagerBase.Instance.DisableCar();
+        IMissionScreens.Instance.MenuPanelPanelOpen();
     }
 
     protected override void Update()
@@ -219,7 +222,7 @@ public sealed class MissionManager : Behaviour
             }
             else
             {
-                UIManager.Instance.ExploadedOk();
+                IMissionScreens.Instance.ExploadedOk();
             }
         }
         LevelSystem.SetExp((float)Math.Truncate(countUp));
@@ -227,8 +230,8 @@ public sealed class MissionManager : Behaviour
 
     private void PanelClose()
     {
-        UIManager.Instance.MenuPanelPanelOpen();
-        UIManager.Instance.CompletedPanelClose();
+        IMissionScreens.Instance.MenuPanelPanelOpen();
+        IMissionScreens.Instance.CompletedPanelClose();
     }
 
     private void BeginCountUp(bool second)

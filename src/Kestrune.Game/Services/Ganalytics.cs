@@ -72,6 +72,13 @@ public sealed class Ganalytics : Behaviour
             Debug.Log("analytics: no endpoint is set in the deployment settings; no hits are sent");
             return;
         }
+        if (ANL_ID.Length == 0)
+        {
+            // A hit with an empty tid= is refused by the collector at best, and counted nowhere.
+            postUrl = null;
+            Debug.LogWarning("analytics: an endpoint is set in the deployment settings but no tracking ID; no hits are sent");
+            return;
+        }
         if (postUrl.StartsWith("http://", StringComparison.OrdinalIgnoreCase))
         {
             // Only a settings file that writes http:// gets here; a bare host is sent over https.

@@ -1,5 +1,4 @@
 using Kestrune.Engine.Services;
-using Kestrune.Game.Missions;
 
 namespace Kestrune.Game.Services;
 
@@ -64,7 +63,7 @@ public sealed class VideoAds : Behaviour
         }
         else
         {
-            MissionManager.Instance.Mission2x(false);
+            IMissionReward.Instance.Mission2x(false);
         }
     }
 
@@ -105,6 +104,6 @@ public sealed class VideoAds : Behaviour
             }
             return;
         }
-        MissionManager.Instance.Mission2x(result == RewardedResult.Finished);
+        IMissionReward.Instance.Mission2x(result == RewardedResult.Finished);
     }
 }

@@ -8,16 +8,25 @@ using Kestrune.Game.Vehicles;
 namespace Kestrune.Game.Session;
 
 /// <summary>Owns the player's vehicle: places and removes it, restarts it after water, pauses and resumes the game.</summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : GameManagerBase
 {
-    public static GameManager Instance = null!;
+    public static new GameManager Instance
+    {
+        get => (GameManager)GameManagerBase.Instance;
+        set => GameManagerBase.Instance = value;
+    }
 
     public CameraCenter camera = null!;
     public SoundSetting soundManager = null!;
     public NavigationManager navigationManager = null!;
-    public GameObject? currentCar;
     public InputController inputController = null!;
     public GameObject[] Cars = [];
+
+    public override bool InputPaused
+    {
+        get => inputController.Pause;
+        set => inputController.Pause = value;
+    }
 
     private Vector3 missionStartPoint;
     private Quaternion missionStartRot = Quaternion.Identity;
@@ -25,6 +34,8 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        // An advert covering the window pauses through here, so the sound is muted too.
+        GameLoop.Require().PauseRequest.Handler = this;
         foreach (var car in Cars)
         {
             car.SetActive(false);
@@ -32,7 +43,7 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Replaces any current vehicle with a new one of that type at that pose.</summary>
-    public void EnableCar(string carKey, Vector3 pos, Quaternion rot)
+    public override void EnableCar(string carKey, Vector3 pos, Quaternion rot)
     {
         DisableCar();
         var template = Resources.Load("Cars/" + carKey)
@@ -48,7 +59,7 @@ public sealed class GameManager : Behaviour
         navigationManager.MissionStart();
     }
 
-    public void DisableCar()
+    public override void DisableCar()
     {
         if (!currentCar.IsAlive())
         {
@@ -62,7 +73,7 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>Settings changed: input, the on-screen layout and the volumes re-read them, in that order.</summary>
-    public void OnChangeSetting()
+    public override void OnChangeSetting()
     {
         inputController.OnChangeSetting();
         UIManager.Instance.OnChangeSetting();
@@ -70,7 +81,7 @@ public sealed class GameManager : Behaviour
     }
 
     /// <summary>The vehicle touched water: back to its placing pose, frozen for 0.1 s of game time.</summary>
-    public void RestartCar()
+    public override void RestartCar()
     {
         var car = currentCar!;
         car.transform.position = missionStartPoint;
@@ -101,13 +112,13 @@ public sealed class GameManager : Behaviour
 
     public void MisssionCompleted() => DisableCar();
 
-    public void Pause()
+    public override void Pause()
     {
         Time.timeScale = 0f;
         soundManager.OnMute();
     }
 
-    public void Resume()
+    public override void Resume()
     {
         Time.timeScale = 1f;
         soundManager.OffMute();

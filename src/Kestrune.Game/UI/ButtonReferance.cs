@@ -10,7 +10,7 @@ namespace Kestrune.Game.UI;
 /// One mission-board slot: ready with a drawn mission type, or waiting for its stored refill time. The refill
 /// time is an absolute date-time in the store, so it keeps running while the game is closed.
 /// </summary>
-public sealed class ButtonReferance : Behaviour, IAdvertSlot
+public sealed class ButtonReferance : Behaviour, IAdvertSlot, IMissionSlot
 {
     public bool adMission;
     public GameObject? adReady;
@@ -38,10 +38,13 @@ public sealed class ButtonReferance : Behaviour, IAdvertSlot
     private string nextBeforeStart = "";
     private readonly Countdown countdown = new("Wait For Mission ");
 
+    /// <summary>The longest wait of any tier: no refill time is ever set further ahead.</summary>
+    public const int LongestRefillMinutes = 120;
+
     /// <summary>Minutes until a started slot may draw again, by tier; other tiers store no refill time.</summary>
     public static int RefillMinutes(int contractId) => contractId switch
     {
-        0 => 120,
+        0 => LongestRefillMinutes,
         1 => 90,
         2 => 60,
         _ => -1,

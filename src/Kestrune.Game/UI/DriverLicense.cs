@@ -21,6 +21,9 @@ public sealed class DriverLicense : Behaviour
     public float openHeight;
     public bool panelOpen;
 
+    /// <summary>Written before each locked row's level; the desktop build words it for a computer player.</summary>
+    public string unlockPrefix = "car unlock level ";
+
     public void SetMainPanel() => panelOpen = !panelOpen;
 
     protected override void OnEnable()
@@ -47,7 +50,7 @@ public sealed class DriverLicense : Behaviour
                 }
                 if (row.carUnlockInfo is not null)
                 {
-                    row.carUnlockInfo.text = "car unlock level " + Decimal(types[i].unlockLevel);
+                    row.carUnlockInfo.text = unlockPrefix + Decimal(types[i].unlockLevel);
                 }
             }
         }

@@ -1,7 +1,6 @@
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.UI;
@@ -21,8 +20,8 @@ public sealed class MiniSetting : Behaviour
     public Image? steeringWheelButton;
     public Image? arrowButton;
     public Image? tiltButton;
-    private ControlType controlType = ControlType.SteeringWheel;
-    private ControlDirection controlDirection = ControlDirection.Right;
+    private ControlType controlType = Defaults.ControlType;
+    private ControlDirection controlDirection = Defaults.ControlDirection;
     public MySlider? controlSensivity;
     public MySlider? sfxVolume;
     public MySlider? ambianceSound;
@@ -60,13 +59,13 @@ public sealed class MiniSetting : Behaviour
 
     private void Load()
     {
-        LoadBar(controlSensivity, Keys.ControlSensivity, 0.5f);
-        LoadBar(sfxVolume, Keys.SfxVolume, 1f);
-        LoadBar(ambianceSound, Keys.AmbianceSound, 1f);
-        LoadBar(carVolume, Keys.CarVolume, 1f);
+        LoadBar(controlSensivity, Keys.ControlSensivity, Defaults.ControlSensivity);
+        LoadBar(sfxVolume, Keys.SfxVolume, Defaults.Volume);
+        LoadBar(ambianceSound, Keys.AmbianceSound, Defaults.Volume);
+        LoadBar(carVolume, Keys.CarVolume, Defaults.Volume);
 
         // A stored name that is no member keeps the scheme and side shown before.
-        if (TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var type))
+        if (TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var type))
         {
             controlType = type;
         }
@@ -83,7 +82,7 @@ public sealed class MiniSetting : Behaviour
                 break;
         }
 
-        if (TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, nameof(ControlDirection.Right)), out var side))
+        if (TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, Defaults.ControlDirection.ToString()), out var side))
         {
             controlDirection = side;
         }
@@ -107,9 +106,9 @@ public sealed class MiniSetting : Behaviour
         DB.SetString(Keys.ControlType, controlType.ToString());
         DB.SetString(Keys.ControlDirection, controlDirection.ToString());
         // The scene may be going away around a hidden panel; without a manager there is no one to tell.
-        if (GameManager.Instance.IsAlive())
+        if (GameManagerBase.Instance.IsAlive())
         {
-            GameManager.Instance.OnChangeSetting();
+            GameManagerBase.Instance.OnChangeSetting();
         }
     }
 

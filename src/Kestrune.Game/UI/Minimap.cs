@@ -1,7 +1,6 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 
@@ -53,7 +52,7 @@ public sealed class Minimap : Behaviour
 
     protected override void Update()
     {
-        var car = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        var car = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
         if (!car.IsAlive())
         {
             frame?.SetActive(false);

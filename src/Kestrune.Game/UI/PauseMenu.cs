@@ -1,7 +1,6 @@
 using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 
@@ -24,7 +23,7 @@ public sealed class PauseMenu : Behaviour
     public bool paused;
 
     /// <summary>Only a mission can be paused: in the menus the game has nothing running to stop.</summary>
-    public static bool Driving => GameManager.Instance.IsAlive() && GameManager.Instance.currentCar.IsAlive();
+    public static bool Driving => GameManagerBase.Instance.IsAlive() && GameManagerBase.Instance.currentCar.IsAlive();
 
     public bool Asking => confirmCard is not null && confirmCard.activeSelf;
 
@@ -37,7 +36,7 @@ public sealed class PauseMenu : Behaviour
             return;
         }
         paused = true;
-        GameManager.Instance.Pause();
+        GameManagerBase.Instance.Pause();
         menuCard?.SetActive(true);
         confirmCard?.SetActive(false);
         if (pausePanel is not null)
@@ -62,7 +61,7 @@ public sealed class PauseMenu : Behaviour
         {
             UIManager.Instance.PanelClose(pausePanel);
         }
-        GameManager.Instance.Resume();
+        GameManagerBase.Instance.Resume();
     }
 
     /// <summary>One level back: the question, then the settings, then the menu itself (which resumes).</summary>

@@ -17,6 +17,10 @@ public sealed class RegisterPanel : Behaviour
     public Image? male;
     public Image? female;
 
+    /// <summary>Outlines around the chosen photo, so the choice reads as a selection rather than a warning colour.</summary>
+    public GameObject? maleFrame;
+    public GameObject? femaleFrame;
+
     public void SetMale() => ismale = true;
 
     public void SetFemale() => ismale = false;
@@ -43,6 +47,8 @@ public sealed class RegisterPanel : Behaviour
         {
             female.color = ismale ? Other : Chosen;
         }
+        maleFrame?.SetActive(ismale);
+        femaleFrame?.SetActive(!ismale);
         if (inputField is not null)
         {
             name = inputField.text;

@@ -9,6 +9,10 @@ namespace Kestrune.Game.UI;
 /// </remarks>
 internal sealed class SlotKeys
 {
+    // No refill is ever set further ahead than the longest wait; a minute's slack covers a save late in a second.
+    private static readonly TimeSpan FurthestAhead = TimeSpan.FromMinutes(ButtonReferance.LongestRefillMinutes + 1);
+
+
     private int id = int.MinValue;
     private string lastText = "";
     private DateTime lastTime;
@@ -33,8 +37,9 @@ internal sealed class SlotKeys
     }
 
     /// <summary>
-    /// The stored refill time; absent, it is now. A text that no longer parses (the culture changed since it was
-    /// written) counts as now and is rewritten, so the slot is never stuck.
+    /// The stored refill time; absent, it is now. A text that no longer parses, or that reads as further ahead than
+    /// any refill is ever set (old text written in another culture, read with day and month swapped, or a clock put
+    /// back), counts as now and is rewritten, so the slot is never stuck.
     /// </summary>
     public DateTime LoadNext()
     {
@@ -43,17 +48,27 @@ internal sealed class SlotKeys
         {
             return TimeData.GetTime();
         }
+        DateTime next;
         if (string.Equals(text, lastText, StringComparison.Ordinal))
         {
-            return lastTime;
+            next = lastTime;
         }
-        if (TimeData.TryFromText(text, out var parsed))
+        else if (TimeData.TryFromText(text, out next))
         {
             lastText = text;
-            lastTime = parsed;
-            return parsed;
+            lastTime = next;
         }
-        return TimeData.LoadTimeOrNow(Next);
+        else
+        {
+            return TimeData.LoadTimeOrNow(Next);
+        }
+        var now = TimeData.GetTime();
+        if (next - now > FurthestAhead)
+        {
+            TimeData.SaveTime(Next, now);
+            return now;
+        }
+        return next;
     }
 }
 

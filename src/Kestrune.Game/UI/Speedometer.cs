@@ -1,6 +1,5 @@
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.UI;
@@ -25,7 +24,7 @@ public sealed class Speedometer : Behaviour
 
     protected override void Update()
     {
-        var current = GameManager.Instance.IsAlive() ? GameManager.Instance.currentCar : null;
+        var current = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
         if (!current.IsAlive())
         {
             car = null;

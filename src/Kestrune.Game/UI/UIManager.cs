@@ -2,12 +2,13 @@ using System.Collections;
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.UI;
 
 /// <summary>Shows and hides the panels: one click, then the change 0.25 s of real time later, also while paused.</summary>
-public sealed class UIManager : Behaviour
+public sealed class UIManager : Behaviour, IMissionScreens
 {
     private const float PanelDelay = 0.25f;
 
@@ -28,6 +29,7 @@ public sealed class UIManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        IMissionScreens.Instance = this;
         if (clickSound is not null)
         {
             // The click plays on the default output, so the settings' volumes do not reach it.
@@ -83,7 +85,7 @@ public sealed class UIManager : Behaviour
     public void CheckRateUs()
     {
         var level = DB.GetInt(Keys.Level, 0);
-        var rateLevel = DB.GetInt(Keys.RateLevel, 4);
+        var rateLevel = DB.GetInt(Keys.RateLevel, Defaults.RateLevel);
         var rated = DB.GetInt(Keys.RateUs, 0);
         if (level > rateLevel && rated == 0)
         {
@@ -101,7 +103,7 @@ public sealed class UIManager : Behaviour
     }
 
     /// <summary>Each dismissal moves the prompt one level past the last threshold.</summary>
-    public void RateUsClose() => DB.SetInt(Keys.RateLevel, DB.GetInt(Keys.RateLevel, 4) + 1);
+    public void RateUsClose() => DB.SetInt(Keys.RateLevel, DB.GetInt(Keys.RateLevel, Defaults.RateLevel) + 1);
 
     public void OnChangeSetting() => inputPanel?.OnChangeSetting();
 

@@ -1,8 +1,6 @@
 using Kestrune.Engine.Audio;
 using Kestrune.Engine.Physics;
-using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Vehicles;
@@ -54,6 +52,9 @@ public sealed class CarPhysics : Behaviour
 
     /// <summary>Size of the body's velocity at the last frame tick, in any direction.</summary>
     public float speed;
+
+    /// <summary>The driver is braking a vehicle that still rolls forward; the brake lamps show it.</summary>
+    public bool Braking { get; private set; }
 
     /// <summary><see cref="speed"/> as a share of <see cref="maxSpeed"/>; not an engine speed.</summary>
     public float rpm;
@@ -130,6 +131,7 @@ public sealed class CarPhysics : Behaviour
         }
         WheelsAngle(controls.Horizontal);
         var v = controls.Vertical;
+        Braking = false;
         if (v > 0f)
         {
             WheelsTorque(v);
@@ -154,6 +156,7 @@ public sealed class CarPhysics : Behaviour
             {
                 WheelsBreake(v);
                 WheelsTorque(0f);
+                Braking = true;
                 reverse = 0f;
                 SetCameraReverse(false);
             }
@@ -296,7 +299,7 @@ public sealed class CarPhysics : Behaviour
         {
             rigi.isKinematic = true;
         }
-        GameManager.Instance.RestartCar();
+        GameManagerBase.Instance.RestartCar();
     }
 
     private void SetMotorTorque(float torque)

@@ -108,14 +108,14 @@ public sealed class InputController : Behaviour
     private void LoadSettings()
     {
         // A stored name that is no member (hand-edited or from an older build) falls back to the default scheme.
-        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var stored)
+        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var stored)
             ? stored
-            : ControlType.SteeringWheel;
+            : Defaults.ControlType;
         if (Platform.Info.IsDesktopDevelopmentHost)
         {
             controlType = ControlType.Pc;
         }
-        controlSensivity = Sensitivity(DB.GetFloat(Keys.ControlSensivity, 0.5f));
+        controlSensivity = Sensitivity(DB.GetFloat(Keys.ControlSensivity, Defaults.ControlSensivity));
     }
 
     /// <summary>The stored sensitivity, kept from going to 0; one that is not a number (a damaged store) reads as the default.</summary>

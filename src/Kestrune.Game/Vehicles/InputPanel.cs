@@ -15,8 +15,8 @@ public sealed class InputPanel : Behaviour
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 BottomRight = new(1f, 0f);
 
-    public ControlDirection controlDirection = ControlDirection.Right;
-    public ControlType controlType = ControlType.SteeringWheel;
+    public ControlDirection controlDirection = Defaults.ControlDirection;
+    public ControlType controlType = Defaults.ControlType;
     public RectTransform? leftArrowButton;
     public RectTransform? rightArrowButton;
     public RectTransform? steeringWheelButton;
@@ -30,12 +30,12 @@ public sealed class InputPanel : Behaviour
     public void OnChangeSetting()
     {
         // A stored name that is no member falls back to the default, as the input controller does.
-        controlDirection = TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, nameof(ControlDirection.Right)), out var side)
+        controlDirection = TryParse<ControlDirection>(DB.GetString(Keys.ControlDirection, Defaults.ControlDirection.ToString()), out var side)
             ? side
-            : ControlDirection.Right;
-        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, nameof(ControlType.SteeringWheel)), out var type)
+            : Defaults.ControlDirection;
+        controlType = TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var type)
             ? type
-            : ControlType.SteeringWheel;
+            : Defaults.ControlType;
         // Where the controller forces the keyboard, on-screen steering would do nothing; the pedals stay.
         if (Platform.Info.IsDesktopDevelopmentHost)
         {

@@ -1,4 +1,4 @@
-using Kestrune.Game.Camera;
+
 
 namespace Kestrune.Game.Vehicles;
 

@@ -12,8 +12,8 @@ namespace Kestrune.Content.Tests.Traffic;
 /// <summary>Every traffic template carries what the traffic rules, the siren lights and the renderer rely on.</summary>
 public sealed class TrafficTemplateTests
 {
-    /// <summary>Triangles a road vehicle may draw, light bar included.</summary>
-    private const int TriangleBudget = 230;
+    /// <summary>Triangles a road vehicle may draw, light bar, lamps and its blob shadow (14) included.</summary>
+    private const int TriangleBudget = 260;
 
     private static readonly TrafficTemplates Templates = TrafficTemplates.Register(new HeadlessHost().Loop);
 

@@ -61,6 +61,8 @@ public sealed class DeploymentSettingsTests : IDisposable
     [InlineData("""{"analytics": []}""", "analytics")]
     [InlineData("""{"adverts": {"testMode": "yes"}}""", "adverts.testMode")]
     [InlineData("""{"adverts": {"androidGameId": "12a4567"}}""", "adverts.androidGameId")]
+    [InlineData("""{"analytics": {"trackingId": "UA-123456789-1\n"}}""", "analytics.trackingId")]
+    [InlineData("""{"adverts": {"androidGameId": "1234567\n"}}""", "adverts.androidGameId")]
     [InlineData("""{"adverts": {"placement": ""}}""", "adverts.placement")]
     [InlineData("""{"adverts": {"interstitialUnitId": "a b"}}""", "adverts.interstitialUnitId")]
     [InlineData("""{"adverts": {"appleGameId": null}}""", "adverts.appleGameId")]
@@ -117,10 +119,31 @@ public sealed class DeploymentSettingsTests : IDisposable
     }
 
     [Fact]
-    public void An_endpoint_without_a_tracking_id_is_reported()
+    public void An_endpoint_without_a_tracking_id_leaves_analytics_off()
     {
         var s = DeploymentSettings.Parse("""{"analytics": {"endpoint": "collect.example"}}""", "settings.json");
-        Assert.True(s.AnalyticsEnabled);
-        Assert.Contains("\"analytics.trackingId\"", Assert.Single(s.Messages));
+        Assert.False(s.AnalyticsEnabled);
+        Assert.Empty(s.Messages);
+    }
+
+    [Theory]
+    [InlineData("directory", "is a directory, not a settings file; using the defaults.")]
+    [InlineData("device", "is not a regular file; using the defaults.")]
+    public void A_settings_path_that_is_no_regular_file_is_named_and_the_defaults_are_used(string kind, string said)
+    {
+        var path = folder.File("settings.json");
+        if (kind == "directory")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        var s = DeploymentSettings.Load(path);
+
+        Assert.Equal(path + " " + said, Assert.Single(s.Messages));
+        Assert.Equal(DeploymentSettings.Default.StorePageUrl, s.StorePageUrl);
     }
 }

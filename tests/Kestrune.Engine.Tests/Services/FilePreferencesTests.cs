@@ -256,6 +256,33 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    [Theory]
+    [InlineData("a link to an endless device")]
+    [InlineData("a named pipe")]
+    public void A_store_that_is_not_a_regular_file_is_never_read_and_is_kept_aside_like_a_damaged_one(string kind)
+    {
+        if (kind == "a named pipe")
+        {
+            // Opening a pipe with no writer would wait for ever.
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [PrefsPath])!;
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+        }
+
+        var store = Open();
+
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.Contains("it is not a regular file", line.Message);
+        Assert.Equal(folder.File(SetAsideName), store.SetAsidePath);
+        store.SetInt("Level", 2);
+        store.Save();
+        Assert.Equal(2, Open().GetInt("Level", 1));
+    }
+
     [Fact]
     public void An_earlier_bad_file_from_the_same_second_is_not_overwritten()
     {

@@ -120,4 +120,35 @@ public sealed class InputFieldTests
         Assert.Equal("Zeyn", field.text);
         Assert.Equal("Zeyn", label.text);
     }
+
+    [Theory]
+    [InlineData("Ayşe Nur Karadeniz😀", "Ayşe Nur Karadeniz")]
+    [InlineData("Ayşe Nur Karadeni😀x", "Ayşe Nur Karadeni😀")]
+    [InlineData("Ayşe Nur Karadeni👩‍👧x", "Ayşe Nur Karadeni👩‍👧")]
+    [InlineData("Ayşe Nur Karadenie\u0301x", "Ayşe Nur Karadenie\u0301")]
+    public void At_the_limit_the_text_is_cut_at_whole_characters_as_typed_and_as_set(string given, string kept)
+    {
+        given = System.Text.RegularExpressions.Regex.Unescape(given);
+        kept = System.Text.RegularExpressions.Regex.Unescape(kept);
+        field.characterLimit = 18;
+        ui.Click(OnField);
+
+        foreach (var rune in given.EnumerateRunes())
+        {
+            Type(rune.ToString());
+        }
+        Assert.Equal(kept, field.text);
+        field.text = "";
+        field.text = given;
+        Assert.Equal(kept, field.text);
+    }
+
+    [Fact]
+    public void Backspace_removes_a_whole_emoji()
+    {
+        ui.Click(OnField);
+        Type("Can👩‍👧");
+        Tap(Key.Backspace);
+        Assert.Equal("Can", field.text);
+    }
 }

@@ -4,6 +4,7 @@ using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
+using Kestrune.Game.Vehicles;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Tests.Camera;

@@ -32,6 +32,35 @@ public sealed class StoreAndTimeTests : IDisposable
         Assert.Equal(new DateTime(2026, 12, 23, 17, 4, 5), loaded);
     }
 
+    public static TheoryData<string, string> CulturePairs()
+    {
+        string[] cultures = ["en-US", "de-DE", "tr-TR", "ja-JP"];
+        var pairs = new TheoryData<string, string>();
+        foreach (var writer in cultures)
+        {
+            foreach (var reader in cultures)
+            {
+                pairs.Add(writer, reader);
+            }
+        }
+        return pairs;
+    }
+
+    [Theory]
+    [MemberData(nameof(CulturePairs))]
+    public void ATimeSavedUnderOneCultureReadsBackTheSameUnderAnother(string writer, string reader)
+    {
+        // The 4th of March: a day that is also a month, so a swap would show.
+        var moment = new DateTime(2026, 3, 4, 11, 0, 0, DateTimeKind.Utc);
+        CultureInfo.CurrentCulture = new CultureInfo(writer);
+        TimeData.SaveTime(Keys.NextMission(3), moment);
+
+        CultureInfo.CurrentCulture = new CultureInfo(reader);
+
+        Assert.Equal(moment, TimeData.LoadTime(Keys.NextMission(3)));
+        Assert.Equal("2026-03-04T11:00:00Z", DB.GetString(Keys.NextMission(3), ""));
+    }
+
     [Fact]
     public void AKeyNeverWrittenReadsAsTheCurrentMomentToTheSecond()
     {

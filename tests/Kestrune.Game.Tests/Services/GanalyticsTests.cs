@@ -29,14 +29,14 @@ public sealed partial class GanalyticsTests : IDisposable
 
     private ManualTimerFactory Timers => (ManualTimerFactory)host.Services.Timers;
 
-    private HeadlessHost NewHost(string? endpoint = "")
+    private HeadlessHost NewHost(string? endpoint = "", string trackingId = TrackingId)
     {
         var h = new HeadlessHost(preferences: store);
         h.Services.HttpClient = http;
         h.Services.Settings = DeploymentSettings.Default with
         {
             AnalyticsEndpoint = endpoint == "" ? collector.Url : endpoint,
-            AnalyticsTrackingId = TrackingId,
+            AnalyticsTrackingId = trackingId,
         };
         return h;
     }
@@ -242,11 +242,13 @@ public sealed partial class GanalyticsTests : IDisposable
         Assert.Equal(2, collector.Requests.Count);
     }
 
-    [Fact]
-    public void Without_an_endpoint_nothing_is_sent_and_it_is_said_once()
+    [Theory]
+    [InlineData(null, TrackingId, "no endpoint")]
+    [InlineData("", "", "no tracking ID")]
+    public void Without_an_endpoint_or_a_tracking_id_nothing_is_sent_and_it_is_said_once(string? endpoint, string trackingId, string said)
     {
         var recording = new RecordingHttpClient();
-        host = NewHost(endpoint: null);
+        host = NewHost(endpoint, trackingId);
         host.Services.HttpClient = recording;
         var analytics = StartAnalytics();
         LoadScene("City");
@@ -255,6 +257,6 @@ public sealed partial class GanalyticsTests : IDisposable
 
         Assert.Empty(recording.Exchanges);
         Assert.Empty(Timers.Timers);
-        Assert.Single(host.Log.Messages, m => m.Contains("analytics", StringComparison.Ordinal));
+        Assert.Contains(said, Assert.Single(host.Log.Messages, m => m.Contains("analytics", StringComparison.Ordinal)));
     }
 }

@@ -168,9 +168,8 @@ public sealed class MissionBoardTests : IDisposable
     [Fact]
     public void A_refill_time_that_no_longer_parses_counts_as_now_so_the_slot_is_not_stuck()
     {
-        // Saved as 14.03.2026 11:00:00, which has no 14th month where the month comes first.
-        CultureInfo.CurrentCulture = new CultureInfo("de-DE");
-        DB.SetString("NextMission1", TimeData.ToText(board.Now.AddHours(1)));
+        // Saved by an earlier version as 14.03.2026 11:00:00, which has no 14th month where the month comes first.
+        DB.SetString("NextMission1", board.Now.AddHours(1).ToString("G", new CultureInfo("de-DE")));
         DB.SetInt("MissionStatus1", 0);
         CultureInfo.CurrentCulture = new CultureInfo("en-US");
         var slot = board.Slot(1);
@@ -179,6 +178,30 @@ public sealed class MissionBoardTests : IDisposable
 
         Assert.True(BoardFixture.Ready(slot));
         Assert.Equal(TimeData.ToText(board.Now), DB.GetString("NextMission1", ""));
+    }
+
+    [Theory]
+    [MemberData(nameof(Core.StoreAndTimeTests.CulturePairs), MemberType = typeof(Core.StoreAndTimeTests))]
+    public void An_old_refill_text_read_in_another_culture_never_locks_the_slot_past_the_longest_wait(string writer, string reader)
+    {
+        // Written by an earlier version in its culture's own text, an hour ahead: "3/4/2026 11:00:00 AM" under
+        // en-US, which de-DE reads as the 3rd of April.
+        board.Now = new DateTime(2026, 3, 4, 10, 0, 0, DateTimeKind.Utc);
+        var refill = board.Now.AddHours(1);
+        DB.SetString("NextMission1", refill.ToString("G", new CultureInfo(writer)));
+        DB.SetInt("MissionStatus1", 0);
+        CultureInfo.CurrentCulture = new CultureInfo(reader);
+        var slot = board.Slot(1);
+
+        board.Show(slot);
+        if (writer == reader)
+        {
+            Assert.Equal("Wait For Mission 01:00:00", slot.timeText!.text);
+        }
+        board.Now = board.Now.AddMinutes(ButtonReferance.LongestRefillMinutes + 1).AddSeconds(1);
+        board.World.Step();
+
+        Assert.True(BoardFixture.Ready(slot), $"still waiting: {slot.timeText!.text}");
     }
 
     [Theory]

@@ -40,6 +40,8 @@ internal static class GameBinary
         }
         process.WaitForExit();
         var log = Path.Combine(profile, ConfigPaths.LogFileName);
-        return new Run(process.ExitCode, stdout.Result, stderr.Result, File.Exists(log) ? File.ReadAllText(log) : "");
+        // A test may point the log at a device, which reads without end.
+        var readable = File.Exists(log) && new FileInfo(log).LinkTarget is null;
+        return new Run(process.ExitCode, stdout.Result, stderr.Result, readable ? File.ReadAllText(log) : "");
     }
 }

@@ -62,6 +62,20 @@ public sealed class OutsideFaultRunTests(XDisplay display) : IClassFixture<XDisp
     }
 
     [SkippableFact]
+    public void A_log_file_that_cannot_be_written_costs_the_log_and_nothing_else()
+    {
+        Skip.If(display.Name is null, display.SkipReason);
+        Directory.CreateDirectory(Profile);
+        File.CreateSymbolicLink(Path.Combine(Profile, "kestrune.log"), "/dev/full");
+
+        var run = GameBinary.Start(Profile, ["--profile", Profile, "--frames", Frames], display.Name);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Single(run.StdErr.Split('\n'), l => l.Contains("the log file cannot be written", StringComparison.Ordinal));
+        Assert.True(File.Exists(Path.Combine(Profile, "prefs.json")), "the store was not saved\n" + run);
+    }
+
+    [SkippableFact]
     public void A_screenshot_that_cannot_be_written_is_said_once_the_game_quits_cleanly_and_exits_1()
     {
         Skip.If(display.Name is null, display.SkipReason);

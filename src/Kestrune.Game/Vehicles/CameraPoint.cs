@@ -1,4 +1,4 @@
-namespace Kestrune.Game.Camera;
+namespace Kestrune.Game.Vehicles;
 
 /// <summary>A vehicle's camera anchors: one pose per view, the reverse pose, and whether the vehicle is reversing.</summary>
 /// <remarks>The view anchors are children of this object; their local pose is copied onto the camera under the rig.</remarks>

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Kestrune.Engine.Rendering;
+using Kestrune.Game.Vehicles;
+
+namespace Kestrune.Game.Traffic;
+
+/// <summary>
+/// Brake lamps that light while the vehicle brakes, and on traffic the indicators that blink while the road ahead
+/// turns. The lamps are unlit quads over the tail lights, shown or hidden; nothing here touches the driving.
+/// It reads both the player's vehicle and traffic, so it sits with traffic, above the vehicles.
+/// </summary>
+public sealed class VehicleLamps : Behaviour
+{
+    /// <summary>Blinks a second, as road indicators do.</summary>
+    public const float BlinkHz = 1.5f;
+
+    /// <summary>A brake lamp stays lit this long after the last slowing, so a stop reads as one.</summary>
+    public const float BrakeHold = 0.4f;
+
+    /// <summary>How far ahead along its path traffic looks for a turn, and how sharp a turn signals.</summary>
+    public const float TurnLookAhead = 22f;
+    public const float TurnAngle = 28f;
+
+    // A path check every few frames is enough for a signal that blinks for seconds.
+    private const int TurnCheckFrames = 8;
+    private const int MaxSamplesAhead = 48;
+
+    public MeshRenderer? brake;
+    public MeshRenderer? left;
+    public MeshRenderer? right;
+
+    /// <summary>The player's vehicle whose brake it shows; or else the traffic vehicle below.</summary>
+    public CarPhysics? car;
+    public TrafficCar? traffic;
+
+    private float lastSpeed;
+    private float brakeHeld;
+    private float blink;
+    private int turn;
+    private int frame;
+
+    protected override void Update()
+    {
+        var dt = Time.deltaTime;
+        if (IsBraking(dt))
+        {
+            brakeHeld = BrakeHold;
+        }
+        else
+        {
+            brakeHeld = MathF.Max(0f, brakeHeld - dt);
+        }
+        Show(brake, brakeHeld > 0f);
+
+        if (traffic is null)
+        {
+            return;
+        }
+        if (frame++ % TurnCheckFrames == 0)
+        {
+            turn = TurnAhead(traffic);
+        }
+        blink = turn == 0 ? 0f : blink + dt;
+        var lit = turn != 0 && (blink * BlinkHz) % 1f < 0.5f;
+        Show(left, lit && turn < 0);
+        Show(right, lit && turn > 0);
+    }
+
+    private bool IsBraking(float dt)
+    {
+        if (car is not null)
+        {
+            return car.Braking;
+        }
+        if (traffic is null)
+        {
+            return false;
+        }
+        var speed = traffic.speed;
+        // Slowing faster than rolling would, or held at a standstill by a light, a train or the car in front.
+        var slowing = dt > 0f && (lastSpeed - speed) / dt > 0.5f;
+        lastSpeed = speed;
+        return slowing || (!traffic.move && speed < 0.5f);
+    }
+
+    /// <summary>−1 when the path ahead bends left, 1 right, 0 straight on.</summary>
+    public static int TurnAhead(TrafficCar traffic)
+    {
+        var path = traffic.pathSystem;
+        if (path is null)
+        {
+            return 0;
+        }
+        var t = traffic.transform;
+        var position = t.position;
+        var ahead = position;
+        for (var i = 0; i < MaxSamplesAhead; i++)
+        {
+            ahead = path.GetPoint(traffic.pathId + i);
+            if (Vector3.DistanceSquared(ahead, position) >= TurnLookAhead * TurnLookAhead)
+            {
+                break;
+            }
+        }
+        return TurnSide(t.forward, ahead - position);
+    }
+
+    /// <summary>Which way a direction lies from a heading on the ground: −1 left, 1 right, 0 within the turn angle.</summary>
+    public static int TurnSide(Vector3 forward, Vector3 towards)
+    {
+        var f = new Vector2(forward.X, forward.Z);
+        var d = new Vector2(towards.X, towards.Z);
+        if (f.LengthSquared() < 1e-6f || d.LengthSquared() < 1e-6f)
+        {
+            return 0;
+        }
+        f = Vector2.Normalize(f);
+        d = Vector2.Normalize(d);
+        // y of forward × towards, with x to the right of z: positive is a turn to the right.
+        var cross = f.Y * d.X - f.X * d.Y;
+        var angle = MathF.Atan2(cross, Vector2.Dot(f, d)) * 180f / MathF.PI;
+        return angle > TurnAngle ? 1 : angle < -TurnAngle ? -1 : 0;
+    }
+
+    private static void Show(MeshRenderer? lamp, bool on)
+    {
+        if (lamp is not null && lamp.enabled != on)
+        {
+            lamp.enabled = on;
+        }
+    }
+}
