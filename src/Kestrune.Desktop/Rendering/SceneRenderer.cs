@@ -22,6 +22,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>From this many visible copies of one mesh on, they are drawn in one instanced call.</summary>
     public const int InstancingThreshold = 4;
 
+    /// <summary>How often the meshes of culled renderers are marked as still wanted; well inside the cache's eviction time.</summary>
+    private const int KeepCulledEvery = DynamicMeshCache.EvictAfterFrames / 4;
+
     private readonly LitShader shader;
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
@@ -283,6 +286,11 @@ internal sealed class SceneRenderer : IDisposable
             var centre = Vector3.Transform(localCentre, draw.World);
             if (!frustum.IntersectsSphere(centre, (draw.Mesh.BoundsMax - localCentre).Length() * MaxScale(draw.World)))
             {
+                // Now and then, so a mesh whose renderer is on but behind the camera is not unloaded and uploaded again.
+                if (frame % KeepCulledEvery == 0)
+                {
+                    meshes.Keep(draw.Mesh, frame);
+                }
                 continue;
             }
             draw.Gpu = meshes.Get(draw.Mesh, frame);
