@@ -42,6 +42,8 @@ internal static class RenderChild
         // Bytes are counted in the drive once it has run for five seconds: the mission's start builds what it needs once.
         var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1, recorder.warmUpFrames + recorder.tourFrames + DriveWarmUpFrames, allocations);
 
+        // A measured run is no play session: its quit must not leave a real reminder on the desktop.
+        Kestrune.Testing.Shared.StandInReminderCommands.Install();
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
         {
