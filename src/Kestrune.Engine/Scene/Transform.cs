@@ -80,6 +80,12 @@ public sealed class Transform : Component
         rotation = worldRotation;
     }
 
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+    }
+
     public Vector3 TransformPoint(Vector3 point)
     {
         var p = localPosition + Vector3.Transform(point * localScale, localRotation);
