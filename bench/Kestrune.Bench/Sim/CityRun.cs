@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Kestrune.Bench.Driving;
 using Kestrune.Bench.Timing;
-using Kestrune.Desktop.Diagnostics;
 using Kestrune.Content;
+using Kestrune.Desktop.Diagnostics;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Runtime;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kestrune.Content.Vehicles;
 using Kestrune.Content.Scene;
+using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;

@@ -1,5 +1,5 @@
-using Kestrune.Engine.Scene;
 using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.UI;
 

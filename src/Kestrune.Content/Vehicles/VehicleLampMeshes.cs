@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.Traffic;
 using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Content.Vehicles;

@@ -2,9 +2,11 @@ using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.Tests.Vehicles;
+using Kestrune.Game.Traffic;
 using Kestrune.Game.Vehicles;
 
-namespace Kestrune.Game.Tests.Vehicles;
+namespace Kestrune.Game.Tests.Traffic;
 
 public sealed class VehicleLampsTests
 {

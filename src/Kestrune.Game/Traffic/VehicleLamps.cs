@@ -1,12 +1,13 @@
 using System.Numerics;
 using Kestrune.Engine.Rendering;
-using Kestrune.Game.Traffic;
+using Kestrune.Game.Vehicles;
 
-namespace Kestrune.Game.Vehicles;
+namespace Kestrune.Game.Traffic;
 
 /// <summary>
 /// Brake lamps that light while the vehicle brakes, and on traffic the indicators that blink while the road ahead
 /// turns. The lamps are unlit quads over the tail lights, shown or hidden; nothing here touches the driving.
+/// It reads both the player's vehicle and traffic, so it sits with traffic, above the vehicles.
 /// </summary>
 public sealed class VehicleLamps : Behaviour
 {
