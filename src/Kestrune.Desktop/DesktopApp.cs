@@ -177,7 +177,7 @@ internal sealed class DesktopApp : IDisposable
     {
         var loop = this.loop!;
         // A probe's loader mostly loads the game's content too, so it weighs as much.
-        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
+        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop, options.Mission) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
         if (renderer is { } scene)
         {
             steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
@@ -312,6 +312,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void Draw(GameLoop loop)
     {
+        // Moving bodies and the camera are drawn between their last two fixed steps; the simulation's poses come back after.
+        using var drawn = loop.Interpolation.Drawn();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         pictures.RenderPending(loop);

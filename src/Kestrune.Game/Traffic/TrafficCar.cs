@@ -26,6 +26,12 @@ public sealed class TrafficCar : Behaviour
     private const float StartDelay = 0.1f;
     private const float CentreGrace = 3f;
     private const float DeleteDelay = 0.01f;
+
+    /// <summary>Clear lane a vehicle wants past a crossing beyond its own length before it enters.</summary>
+    private const float ExitMargin = 1.5f;
+
+    /// <summary>Length assumed for a vehicle without a body collider.</summary>
+    private const float DefaultLength = 4.5f;
     private static readonly Vector3 BelowTheCity = new(0f, -100f, 0f);
 
     public PathSystem? pathSystem;
@@ -78,6 +84,8 @@ public sealed class TrafficCar : Behaviour
     // Held-up time of the ticks that skip the periodic block, so the stop timer counts every second held up.
     private float heldBetweenBlocks;
 
+    private float length = -1f;
+
     // Made once, so scheduling does not allocate per vehicle.
     private readonly Action startCall;
     private readonly Action resetLightsCall;
@@ -90,6 +98,12 @@ public sealed class TrafficCar : Behaviour
 
     /// <summary>Set once the vehicle has been sent below the city to be deleted; such a vehicle is gone for the traffic.</summary>
     public bool HasLeft { get; private set; }
+
+    /// <summary>Standing at a crossing's edge because the lane it would leave by is full; its stop timer runs.</summary>
+    public bool WaitingForRoom { get; private set; }
+
+    /// <summary>Not driving: held up by the rules, or waiting for room past a crossing.</summary>
+    public bool Held => !move || WaitingForRoom;
 
     protected override void Start()
     {
@@ -119,6 +133,10 @@ public sealed class TrafficCar : Behaviour
     }
 
     /// <summary>Moves the vehicle below the city at once and deletes it shortly after; a second call does nothing.</summary>
+    /// <remarks>
+    /// It is switched off on the spot, which takes its bodies and triggers out of the physics: vehicles waiting
+    /// for deletion would otherwise pile up below the city, every one overlapping every other.
+    /// </remarks>
     public void DestroyThisObject()
     {
         if (HasLeft)
@@ -127,6 +145,7 @@ public sealed class TrafficCar : Behaviour
         }
         HasLeft = true;
         transform.position = BelowTheCity;
+        gameObject.SetActive(false);
         Destroy(gameObject, DeleteDelay);
     }
 
@@ -148,7 +167,7 @@ public sealed class TrafficCar : Behaviour
         else
         {
             modUpdate = 0;
-            if (!move && !trafficlight)
+            if (Held && !trafficlight)
             {
                 heldBetweenBlocks += dt;
             }
@@ -180,7 +199,7 @@ public sealed class TrafficCar : Behaviour
         }
         var skipped = heldBetweenBlocks;
         heldBetweenBlocks = 0f;
-        if (move)
+        if (!Held)
         {
             return true;
         }
@@ -233,7 +252,7 @@ public sealed class TrafficCar : Behaviour
             pathId = pathId == path.MaxStep() ? 0 : pathId + 1;
             target = path.GetPoint(pathId);
         }
-        if (!move)
+        if (Held)
         {
             return;
         }
@@ -294,7 +313,9 @@ public sealed class TrafficCar : Behaviour
         var obj = other.gameObject;
         if (obj.CompareTag(CentreTag))
         {
-            lightCenter = true;
+            // Only a vehicle that can leave the crossing enters it: one stopped inside would hold up the cross traffic.
+            WaitingForRoom = !lightCenter && pathSystem.IsAlive() && !CrossingExit.HasRoom(pathSystem, transform.position, pathId, other, Length() + ExitMargin);
+            lightCenter = !WaitingForRoom;
         }
         if (obj.CompareTag(LightTag) && !lightCenter)
         {
@@ -327,6 +348,7 @@ public sealed class TrafficCar : Behaviour
         if (obj.CompareTag(CentreTag))
         {
             trafficlight = false;
+            WaitingForRoom = false;
             Invoke(resetLightsCall, CentreGrace);
         }
         if (obj.CompareTag(LightTag))
@@ -355,6 +377,17 @@ public sealed class TrafficCar : Behaviour
             istriggeredObj = null;
             istriggered = false;
         }
+    }
+
+    /// <summary>The length of the vehicle's body, read once.</summary>
+    private float Length()
+    {
+        if (length < 0f)
+        {
+            var body = GetComponentInChildren<TrafficCarMeshCollider>()?.GetComponent<BoxCollider>();
+            length = body is null ? DefaultLength : body.size.Z * body.transform.lossyScale.Z;
+        }
+        return length;
     }
 
     // The vehicle's own body may carry a body of its own inside the trigger volume; it must not hold the vehicle up.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Engine.Physics;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Traffic;
@@ -111,11 +112,42 @@ public sealed class TrafficRulesTests
     }
 
     [Fact]
+    public void AVehicleWaitsOutsideACrossingUntilTheLaneItLeavesByHasRoomForIt()
+    {
+        var (_, car) = AddOneCar();
+        // A crossing from z = 33 to 47, and the player's vehicle standing just past it, in the lane.
+        host.Add(TrafficBodies.Zone(TrafficCar.CentreTag, At(40f), new Vector3(14f, 3f, 14f)));
+        var standing = new GameObject("Standing") { tag = TrafficCar.PlayerTag };
+        standing.transform.position = At(51f);
+        var body = standing.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        standing.AddComponent<BoxCollider>().size = new Vector3(2f, 1.5f, 4f);
+        host.Add(standing);
+
+        host.RunFor(16f);
+        Assert.True(car.WaitingForRoom);
+        Assert.True(car.Held);
+        Assert.False(car.lightCenter);
+        Assert.True(car.speed < 0.01f);
+        Assert.InRange(car.transform.position.Z + TrafficBodies.BodyLength / 2f, 20f, 33f);
+        Assert.True(car.destroy > 8f, "Waiting for room is waiting in a queue: the stop timer runs.");
+
+        standing.SetActive(false);
+        host.RunFor(1f);
+        Assert.False(car.WaitingForRoom);
+        Assert.True(car.lightCenter);
+        host.RunFor(6f);
+        Assert.True(car.transform.position.Z > 50f);
+    }
+
+    [Fact]
     public void OfTwoVehiclesStuckInEachOthersWayTheFirstToWaitSevenToNineSecondsLeavesAndReleasesTheOther()
     {
         var spawner = AddSpawner(Lane(), TrafficBuilders.Path(new Vector3(0.5f, 0f, 60f), new Vector3(0.5f, 0f, 50f), new Vector3(0.5f, 0f, -400f)));
         host.Steps(2);
         var cars = new[] { spawner.pathObjRef[0].GetComponent<TrafficCar>()!, spawner.pathObjRef[1].GetComponent<TrafficCar>()! };
+        var physics = PhysicsWorld.For(host.Loop);
+        var bodies = physics.BodyCount;
 
         Assert.True(host.RunUntil(() => !cars[0].move && !cars[1].move, 20f));
         var stoppedAt = Time.time;
@@ -126,6 +158,8 @@ public sealed class TrafficRulesTests
             Assert.NotNull(car.nontriggeredObj);
         }
         Assert.True(host.RunUntil(() => cars[0].HasLeft || cars[1].HasLeft, 15f));
+        // Out of the physics at once, its vehicle body and its detection box's body both, not parked below the city.
+        Assert.Equal(bodies - 2, physics.BodyCount);
 
         Assert.InRange(Time.time - stoppedAt, 6.9f, 9.6f);
         var stayed = cars[0].HasLeft ? cars[1] : cars[0];
