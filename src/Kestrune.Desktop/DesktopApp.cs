@@ -79,7 +79,19 @@ internal sealed class DesktopApp : IDisposable
         var paths = ConfigPaths.Resolve(options.ProfileDirectory, options.SettingsFile);
         using var bootLog = new StandardErrorLog();
         paths.TryCreateDirectory(bootLog);
+        // Before anything is written there: a second game on the profile leaves it as the first one has it.
+        var guard = ProfileLock.TryTake(paths.Directory, out var profileLock, out var holder, out var lockProblem);
+        if (guard == ProfileLock.Outcome.HeldByAnother)
+        {
+            Console.Error.WriteLine("kestrune: " + ProfileLock.InUse(paths.Directory, holder));
+            return Program.ExitUsage;
+        }
+        using var ownProfile = profileLock;
         using var log = new StandardErrorLog(paths.LogFile);
+        if (guard == ProfileLock.Outcome.Unavailable)
+        {
+            log.Write(LogLevel.Warning, $"the profile {paths.Directory} cannot be locked ({lockProblem}); a second game on it is not stopped");
+        }
         using var app = new DesktopApp(options, log) { frameCost = frameCost };
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
@@ -263,11 +275,6 @@ internal sealed class DesktopApp : IDisposable
                 // The first frame runs every start hook and uploads the city; it is loading too, not time to catch up
                 // with a burst of fixed steps.
                 loop.RestartFrameClock();
-            }
-            if (!away && loop.InputState.WasPressed(Engine.Input.Key.F12))
-            {
-                // Raylib's own capture answers F12 inside EndDrawing; say where its file went.
-                log.Write(LogLevel.Info, $"screenshot: F12 saved screenshotNNN.png (numbered from 000 each run) in {Environment.CurrentDirectory}");
             }
             var now = Stopwatch.GetTimestamp();
             lastWorkMs = Stopwatch.GetElapsedTime(frameStart, workEnd).TotalMilliseconds;

@@ -146,7 +146,7 @@ internal static class DrivingHudBuilder
         ("F1", "these keys"),
         ("Esc", "pause"),
         ("F11", "full screen"),
-        ("F12", "screenshot"),
+        ("F10", "screenshot"),
     ];
 
     /// <summary>A dark glass control with its icon, held rather than clicked: press and release reach the input.</summary>

@@ -161,8 +161,8 @@ internal static class CarBuilder
                 var grip = axle.Steers ? 1f : spec.RearGrip;
                 wheel.forwardFriction = Curve(spec.Grip, 0.8f, 0.8f, grip);
                 wheel.sidewaysFriction = axle.Steers ? Curve(spec.Grip, 0.5f, 0.8f, grip) : Curve(spec.Grip, 0.6f, 0.9f, grip);
-                // Tyre forces act part way up towards the centre of mass, which tames the roll in hard turns.
-                wheel.forceAppPointDistance = MathF.Max(0f, spec.CenterOfMass.Y * 0.5f);
+                // Tyre forces act part way up towards the centre of mass: the rest of the way is the lean of the body.
+                wheel.forceAppPointDistance = MathF.Max(0f, spec.CenterOfMass.Y * spec.TyreForceHeight);
                 wheel.antiRollStiffness = springRate * spec.AntiRoll;
                 if (left is null)
                 {

@@ -29,7 +29,7 @@ public sealed class TemplatePictureWindowTests : IDisposable
         var problem = Platform.DisplayProbe.FindProblem();
         Skip.If(problem is not null, problem);
         var shot = Path.Combine(profile, "picture.png");
-        // The low preset clears to the camera's own sky colour, which the picture's clear background must let through.
+        // The plain look clears to the camera's colour exactly; the richer looks paint a gradient sky over it.
         var options = new LaunchOptions { ProfileDirectory = profile, Frames = 10, ScreenshotFile = shot, Seed = 3, Quality = GraphicsQuality.Low };
 
         var exit = DesktopApp.Run(options, Build);
