@@ -22,6 +22,7 @@ internal sealed record CityRunResult(
     float Driven,
     double BlockedShare,
     int Placements,
+    int WarmUpFrames,
     int Reversals,
     int Collections,
     int Errors,
@@ -31,6 +32,12 @@ internal sealed record CityRunResult(
 internal static class CityRun
 {
     public const float Frame = 1f / 60f;
+
+    /// <summary>The warm-up goes on until the runtime has compiled nothing for this long (its tiering waits between batches)...</summary>
+    public static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(2);
+
+    /// <summary>...but for no more than this many frames past the asked-for warm-up.</summary>
+    public const int MaxJitWaitFrames = 18_000;
 
     public static CityRunResult Run(int density, int warmUpFrames, int frames, int seed)
     {
@@ -46,10 +53,27 @@ internal static class CityRun
         var loadSeconds = load.Elapsed.TotalSeconds;
 
         var driver = new LoopDriver(host.Loop, RoadLoop.City());
-        for (var i = 0; i < warmUpFrames; i++)
+        var physics = PhysicsWorld.For(host.Loop);
+        var floor = new PhysicsFloor(physics);
+        // The floor warms up beside the game, and both until the runtime has stopped compiling: the first
+        // minute of a process otherwise runs partly unoptimised code and the figures say more about the JIT.
+        var warmedUp = 0;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.GetTimestamp();
+        while (warmedUp < warmUpFrames || (Stopwatch.GetElapsedTime(quietSince) < JitQuiet && warmedUp < warmUpFrames + MaxJitWaitFrames))
         {
             driver.Tick();
+            var steps = physics.StepCount;
             host.Step(Frame);
+            floor.Follow();
+            floor.Step(physics.StepCount - steps, host.Loop.Time.FixedDeltaTime);
+            warmedUp++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                quietSince = Stopwatch.GetTimestamp();
+                compiled = now;
+            }
         }
 
         // Measure from a clean heap, so a collection inside the window is one the frames caused.
@@ -62,8 +86,6 @@ internal static class CityRun
         var samples = new FrameSamples(frames);
         var cpu = new FrameSamples(frames);
         var floorCpu = new FrameSamples(frames);
-        var physics = PhysicsWorld.For(host.Loop);
-        var floor = new PhysicsFloor(physics);
         var bytes = 0L;
         for (var i = 0; i < frames; i++)
         {
@@ -93,13 +115,14 @@ internal static class CityRun
             cpu,
             floorCpu,
             ProcessMemory.PeakResidentBytes(),
-            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} trigger pairs a frame, built {floor.Builds}x",
+            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} new trigger pairs met a frame, built {floor.Builds}x, bodies placed again {floor.Placements / (double)Math.Max(1, frames):0.0} a frame",
             bytes / (double)frames,
             TrafficDensity.Vehicles(host.Loop),
             loadSeconds,
             driver.Driven - driven,
             (driver.Blocked - blocked) / (double)frames,
             driver.Placements,
+            warmedUp,
             driver.Reversals,
             GC.CollectionCount(0) - collections,
             host.Loop.ExceptionCount,

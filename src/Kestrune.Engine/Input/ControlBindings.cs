@@ -42,6 +42,9 @@ public sealed class ControlBindings
     /// <summary>Keys and pad inputs the menus own: Esc goes back (and pauses), A confirms, B goes back.</summary>
     public static readonly string[] Reserved = ["Escape", "A", "B"];
 
+    /// <summary>The window library answers this key with a screenshot file of its own, so no action may have it.</summary>
+    public const string WindowScreenshotKey = "F12";
+
     private static readonly (InputAction Action, Key Key, string Caption, string[] Keys, string Pad)[] DefaultTable =
     [
         (InputAction.Gas, Key.W, "Gas", ["W", "Up"], "RightTrigger"),
@@ -52,7 +55,7 @@ public sealed class ControlBindings
         (InputAction.View, Key.C, "Change view", ["C"], "RightShoulder"),
         (InputAction.Pause, Key.Pause, "Pause", ["P"], "Start"),
         (InputAction.Help, Key.F1, "Help", ["F1"], "Back"),
-        (InputAction.Screenshot, Key.F12, "Screenshot", ["F12"], ""),
+        (InputAction.Screenshot, Key.F10, "Screenshot", ["F10", "PrintScreen"], ""),
         (InputAction.Fullscreen, Key.F11, "Full screen", ["F11"], ""),
     ];
 
@@ -111,7 +114,7 @@ public sealed class ControlBindings
         refusal = "";
         if (IsReserved(device, name))
         {
-            refusal = DisplayName(name) + " is kept for the menus";
+            refusal = DisplayName(name) + (name == WindowScreenshotKey ? " is kept for the window's own screenshot" : " is kept for the menus");
             return false;
         }
         if (Holder(device, name) is InputAction other && other != action)
@@ -326,5 +329,5 @@ public sealed class ControlBindings
     }
 
     private static bool IsReserved(BindingDevice device, string name) =>
-        device == BindingDevice.Keyboard ? name == "Escape" : Array.IndexOf(Reserved, name) >= 0;
+        device == BindingDevice.Keyboard ? name is "Escape" or WindowScreenshotKey : Array.IndexOf(Reserved, name) >= 0;
 }

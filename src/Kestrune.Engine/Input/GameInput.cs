@@ -20,10 +20,6 @@ public static class GameInput
 
     public static bool GetPointerDown() => State.PointerPressed;
 
-    public static bool GetPointerUp() => State.PointerReleased;
-
-    public static bool GetPointer() => State.PointerHeld;
-
     public static string inputString => State.TypedText;
 
     public static string? keyPress => State.KeyPress;

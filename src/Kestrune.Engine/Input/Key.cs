@@ -23,7 +23,9 @@ public enum Key
     Tab,
     F1,
     F11,
-    F12,
+
+    /// <summary>The game's own screenshot; not F12, which the window library's built-in capture answers.</summary>
+    F10,
 
     /// <summary>The pause action's own key, when the player bound one besides Esc.</summary>
     Pause,

@@ -20,9 +20,9 @@ public sealed class SoundSetting : Behaviour
 
     public void OnChangeSetting()
     {
-        SetSound("Sfx", DB.GetFloat(Keys.SfxVolume, Defaults.Volume));
-        SetSound("Car", DB.GetFloat(Keys.CarVolume, Defaults.Volume));
-        SetSound("AmbianceSound", DB.GetFloat(Keys.AmbianceSound, Defaults.Volume));
+        SetSound("Sfx", StoredValues.Volume(Keys.SfxVolume));
+        SetSound("Car", StoredValues.Volume(Keys.CarVolume));
+        SetSound("AmbianceSound", StoredValues.Volume(Keys.AmbianceSound));
         // The player's overall volume sits above the level the pause mutes.
         SetSound(AudioMixer.VolumeName, PlayerSettings.MasterVolume.Read(Platform.Preferences));
     }

@@ -10,6 +10,7 @@ public sealed class MenuFlowWindowTests : IDisposable
     private static readonly (int, int, int) PanelColour = (23, 31, 46);
     private static readonly (int, int, int) Tile = (237, 240, 245);
     private static readonly (int, int, int) Icon = (240, 240, 240);
+    private static readonly (int, int, int) Gas = (100, 212, 125);
     private static readonly (int, int, int) Danger = (199, 69, 64);
     private static readonly (int, int, int) CardColour = (36, 46, 66);
 
@@ -22,9 +23,10 @@ public sealed class MenuFlowWindowTests : IDisposable
     private static readonly Screen Title = Screen.With("title rule", 640, 366, Accent);
     private static readonly Screen Registration = Screen.With("confirm button", 760, 534, Accent).And("male tile", 600, 452, Tile);
     private static readonly Screen Menu = Screen.With("mission board", 300, 112, PanelColour).And("licence card", 1000, 300, PanelColour).Without("male tile", 600, 452, Tile).Without("title rule", 640, 366, Accent);
-    private static readonly Screen Settings = Screen.With("done button", 850, 638, Accent).And("first sensitivity step", 562, 304, Accent);
+    // On the keyboard the steering scheme is not offered; the on-screen pedals are, hidden at first.
+    private static readonly Screen Settings = Screen.With("done button", 850, 638, Accent).And("first sensitivity step", 562, 304, Accent).Without("pedals shown", 540, 192, Accent);
     private static readonly Screen KeysPage = Screen.With("done button", 850, 638, Accent).And("gas key button", 420, 222, CardColour);
-    private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).Without("resume button", 560, 283, Accent);
+    private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).And("gas pedal", 1125, 480, Gas).Without("resume button", 560, 283, Accent);
     private static readonly Screen Asking = Screen.With("abandon answer", 770, 440, Danger);
     private static readonly Screen Paused = Screen.With("resume button", 560, 283, Accent).And("pause sign", 630, 160, Accent);
 
@@ -46,6 +48,8 @@ public sealed class MenuFlowWindowTests : IDisposable
             // A click whose press and release fall inside one frame.
             w.Tap(1162, 36);
             w.WaitFor("settings", Settings);
+            w.Click(640, 192);
+            w.WaitFor("pedals chosen", Screen.With("pedals shown", 540, 192, Accent));
             w.Click(888, 304);
             w.WaitFor("sensitivity up", Screen.With("sixth sensitivity step", 722, 304, Accent));
             w.Click(920, 638);
@@ -88,6 +92,10 @@ public sealed class MenuFlowWindowTests : IDisposable
         Assert.Contains("\"Ayla\"", store);
         Assert.Matches("\"ControlSensivity\"\\s*:\\s*\\{\\s*\"float\"\\s*:\\s*0\\.6", store);
         Assert.Matches("\"Gas\"\\s*:\\s*\\[\\s*\"I\"\\s*\\]", File.ReadAllText(Path.Combine(profile, "controls.json")));
+        using (var stored = System.Text.Json.JsonDocument.Parse(store))
+        {
+            Assert.Equal(1, stored.RootElement.GetProperty("values").GetProperty("OnScreenPedals").GetProperty("int").GetInt32());
+        }
         Assert.Contains("NextMission0", store);
 
         Launch("second", w =>

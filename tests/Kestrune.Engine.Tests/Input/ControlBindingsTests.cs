@@ -5,7 +5,7 @@ namespace Kestrune.Engine.Tests.Input;
 
 public sealed class ControlBindingsTests : IDisposable
 {
-    private static readonly string[] KnownKeys = ["W", "S", "A", "D", "Up", "Down", "Left", "Right", "H", "C", "P", "I", "K", "F1", "F11", "F12", "Escape"];
+    private static readonly string[] KnownKeys = ["W", "S", "A", "D", "Up", "Down", "Left", "Right", "H", "C", "P", "I", "K", "F1", "F10", "F11", "F12", "PrintScreen", "Escape"];
     private static readonly string[] KnownPad = ["A", "B", "X", "Y", "RightTrigger", "LeftTrigger", "StickLeft", "StickRight", "RightShoulder", "Start", "Back"];
 
     private readonly string folder = Directory.CreateTempSubdirectory("kestrune-controls-").FullName;
@@ -23,6 +23,7 @@ public sealed class ControlBindingsTests : IDisposable
     [Theory]
     [InlineData(BindingDevice.Keyboard, "S", false, "S is already used for Brake")]
     [InlineData(BindingDevice.Keyboard, "Escape", false, "Esc is kept for the menus")]
+    [InlineData(BindingDevice.Keyboard, "F12", false, "F12 is kept for the window's own screenshot")]
     [InlineData(BindingDevice.Gamepad, "B", false, "B is kept for the menus")]
     [InlineData(BindingDevice.Gamepad, "RightShoulder", false, "RB is already used for Change view")]
     [InlineData(BindingDevice.Keyboard, "I", true, "")]
