@@ -70,9 +70,17 @@ public sealed class FocusNavigator : Behaviour
                 Move(front, by);
             }
         }
-        else if (GameInput.GetKeyDown(Key.Enter) && focused is Button button)
+        else if (GameInput.GetKeyDown(Key.Enter))
         {
-            button.Press();
+            if (focused is Button button)
+            {
+                button.Press();
+            }
+            else if (focused is null)
+            {
+                // Enter or A with nothing focused shows where the focus is, rather than doing nothing.
+                Move(front, 1);
+            }
         }
         else if ((GameInput.GetKeyDown(Key.Escape) || GameInput.GetKeyDown(Key.Back)) && !(pauseMenu is { paused: true }))
         {
