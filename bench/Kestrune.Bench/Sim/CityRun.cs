@@ -87,6 +87,8 @@ internal static class CityRun
         var cpu = new FrameSamples(frames);
         var floorCpu = new FrameSamples(frames);
         var bytes = 0L;
+        using var allocations = AllocationTrace.StartIfAsked();
+        allocations?.Begin();
         for (var i = 0; i < frames; i++)
         {
             // The driver is the bench's stand-in for a player; only the frame itself is timed and counted.
@@ -109,6 +111,7 @@ internal static class CityRun
             floorCpu.Add(ThreadCpuClock.Milliseconds(floorStart, ThreadCpuClock.Nanoseconds()));
         }
 
+        allocations?.Report(Console.Out);
         return new CityRunResult(
             density,
             samples,
