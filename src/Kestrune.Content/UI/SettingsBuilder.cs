@@ -82,7 +82,10 @@ internal static class SettingsBuilder
         toggle.write = write;
         toggle.onText = on;
         toggle.offText = off;
-        Ui.Button(r, Palette.Card, Palette.Pill, toggle.Toggle);
+        var button = Ui.Button(r, Palette.Card, Palette.Pill, toggle.Toggle);
+        toggle.face = (Image)button.targetGraphic!;
+        toggle.onColour = Palette.Accent;
+        toggle.offColour = Palette.Card;
         toggle.stateText = Ui.Label(Ui.Fill(r, "Caption", 4f), off, Palette.Body, Palette.Text, TextAnchor.MiddleCenter);
         return toggle;
     }
