@@ -60,7 +60,9 @@ internal static class CityRun
         var warmedUp = 0;
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         var quietSince = Stopwatch.GetTimestamp();
-        while (warmedUp < warmUpFrames || (Stopwatch.GetElapsedTime(quietSince) < JitQuiet && warmedUp < warmUpFrames + MaxJitWaitFrames))
+        // A short warm-up (a smoke run) asks for no wait: it measures nothing worth keeping anyway.
+        var jitWait = warmUpFrames >= SimBench.DefaultWarmUp ? MaxJitWaitFrames : 0;
+        while (warmedUp < warmUpFrames || (Stopwatch.GetElapsedTime(quietSince) < JitQuiet && warmedUp < warmUpFrames + jitWait))
         {
             driver.Tick();
             var steps = physics.StepCount;
