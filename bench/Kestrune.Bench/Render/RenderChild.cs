@@ -43,7 +43,7 @@ internal static class RenderChild
         var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1, recorder.warmUpFrames + recorder.tourFrames + DriveWarmUpFrames, allocations);
 
         // A measured run is no play session: its quit must not leave a real reminder on the desktop.
-        Kestrune.Testing.Shared.StandInReminderCommands.Install();
+        Kestrune.Testing.Processes.StandInReminderCommands.Install();
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
         {
