@@ -6,6 +6,8 @@ using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.UI;
+using static Kestrune.Game.Core.Enums;
 using Kestrune.Game.Settings;
 
 namespace Kestrune.Content;
@@ -16,9 +18,10 @@ public static class GameContent
     public const string MainSceneName = "Main";
 
     /// <summary>Registers templates and the main scene, then makes the main scene active.</summary>
-    public static void Load(GameLoop loop)
+    /// <param name="quickStart">A mission to start at once, past the title and the board; null for the usual start.</param>
+    public static void Load(GameLoop loop, CarType? quickStart = null)
     {
-        foreach (var step in LoadSteps(loop))
+        foreach (var step in LoadSteps(loop, quickStart))
         {
             step.Run();
         }
@@ -28,7 +31,7 @@ public static class GameContent
     /// <see cref="Load"/> in parts, for a host that shows progress between them. The city, the longest part, is
     /// put together apart from the scene first; loading the scene then takes it in. Weights are measured times.
     /// </summary>
-    public static IReadOnlyList<LoadStep> LoadSteps(GameLoop loop)
+    public static IReadOnlyList<LoadStep> LoadSteps(GameLoop loop, CarType? quickStart = null)
     {
         GameObject? assembled = null;
         var quality = PlayerSettings.Quality.Read(loop.Services.Preferences);
@@ -37,7 +40,7 @@ public static class GameContent
             // A later load of the scene builds its city afresh.
             var city = assembled ?? CityBuilder.Assemble(quality: quality).Root;
             assembled = null;
-            BuildMainScene(loop, city);
+            BuildMainScene(loop, city, quickStart);
         });
         return
         [
@@ -46,20 +49,26 @@ public static class GameContent
         ];
     }
 
-    private static void BuildMainScene(GameLoop loop, GameObject city)
+    private static void BuildMainScene(GameLoop loop, GameObject city, CarType? quickStart)
     {
         loop.Objects.AddRoot(city);
         var systems = SystemsBuilder.Build(loop);
-        BuildGameplay(loop, systems);
+        BuildGameplay(loop, systems, quickStart);
     }
 
     /// <summary>What plays in the city: vehicles, missions, traffic, the interface and the start.</summary>
-    private static void BuildGameplay(GameLoop loop, SceneSystems systems)
+    private static void BuildGameplay(GameLoop loop, SceneSystems systems, CarType? quickStart)
     {
         VehicleTemplates.Register(loop);
         ServicesBuilder.Build(loop);
         var missions = MissionContent.Build(loop, systems);
-        GameInterface.Build(loop, systems, missions.Manager);
+        var ui = GameInterface.Build(loop, systems, missions.Manager, missions.Guide);
+        if (quickStart is { } type)
+        {
+            var start = ui.Canvas.gameObject.AddComponent<QuickStart>();
+            start.missionType = type;
+            start.firstScreen = ui.FirstScreen.gameObject;
+        }
         // The free view behind the menus tours the traffic.
         systems.CameraRig.pathSystems = TrafficBuilder.Build(loop).Spawners;
     }

@@ -80,7 +80,19 @@ internal sealed class DesktopApp : IDisposable
         var paths = ConfigPaths.Resolve(options.ProfileDirectory, options.SettingsFile);
         using var bootLog = new StandardErrorLog();
         paths.TryCreateDirectory(bootLog);
+        // Before anything is written there: a second game on the profile leaves it as the first one has it.
+        var guard = ProfileLock.TryTake(paths.Directory, out var profileLock, out var holder, out var lockProblem);
+        if (guard == ProfileLock.Outcome.HeldByAnother)
+        {
+            Console.Error.WriteLine("kestrune: " + ProfileLock.InUse(paths.Directory, holder));
+            return Program.ExitUsage;
+        }
+        using var ownProfile = profileLock;
         using var log = new StandardErrorLog(paths.LogFile);
+        if (guard == ProfileLock.Outcome.Unavailable)
+        {
+            log.Write(LogLevel.Warning, $"the profile {paths.Directory} cannot be locked ({lockProblem}); a second game on it is not stopped");
+        }
         using var app = new DesktopApp(options, log) { frameCost = frameCost };
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
@@ -178,7 +190,7 @@ internal sealed class DesktopApp : IDisposable
     {
         var loop = this.loop!;
         // A probe's loader mostly loads the game's content too, so it weighs as much.
-        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
+        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop, options.Mission) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
         if (renderer is { } scene)
         {
             steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
@@ -319,6 +331,8 @@ internal sealed class DesktopApp : IDisposable
 
     private void Draw(GameLoop loop)
     {
+        // Moving bodies and the camera are drawn between their last two fixed steps; the simulation's poses come back after.
+        using var drawn = loop.Interpolation.Drawn();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         pictures.RenderPending(loop);

@@ -22,6 +22,7 @@ internal sealed class RouteRecorder : Behaviour
     public FrameSamples all = new(1);
     public FrameSamples tour = new(1);
     public FrameSamples drive = new(1);
+    public DrawnMotion motion = new(1);
 
     private LoopDriver? driver;
     private long last;
@@ -52,5 +53,14 @@ internal sealed class RouteRecorder : Behaviour
         }
         driver ??= new LoopDriver(GameLoop.Require(), RoadLoop.City());
         driver.Tick();
+    }
+
+    // After the camera's own late tick, with what is about to be drawn.
+    protected internal override void LateUpdate()
+    {
+        if (driver is not null)
+        {
+            motion.Sample(GameLoop.Require());
+        }
     }
 }

@@ -1,23 +1,33 @@
 using System.Numerics;
 using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Session;
 
 namespace Kestrune.Content.Missions;
 
-/// <summary>Keeps the direction arrow a little above the player's vehicle, and out of sight while there is none.</summary>
+/// <summary>
+/// Keeps the direction arrow a little above the player's vehicle and beyond it as the camera looks, where every
+/// view (ahead, or back at the vehicle while reversing) sees it over the road rather than over the body; out of sight
+/// while there is no vehicle.
+/// </summary>
 /// <remarks>Runs in the late tick, after the physics and the driving of the frame have moved the vehicle.</remarks>
 public sealed class ArrowFollower : Behaviour
 {
     /// <summary>Gap between the vehicle's roof and the arrow.</summary>
-    public const float Clearance = 1.5f;
+    public const float Clearance = 0.9f;
+
+    /// <summary>How far past the vehicle's end the arrow rides.</summary>
+    public const float Lead = 2.5f;
 
     /// <summary>Shown while a vehicle is placed; the arrow inside it is shown and hidden by navigation.</summary>
     public GameObject holder = null!;
 
     private GameObject? followed;
+    private InterpolatedPose? followedPose;
     private float height;
+    private float ahead;
 
     protected override void LateUpdate()
     {
@@ -32,9 +42,24 @@ public sealed class ArrowFollower : Behaviour
         if (!ReferenceEquals(car, followed))
         {
             followed = car;
-            height = RoofHeight(car!) + Clearance;
+            followedPose = car!.GetComponent<InterpolatedPose>();
+            height = RoofHeight(car) + Clearance;
+            ahead = NoseLength(car) + Lead;
         }
-        holder.transform.position = car!.transform.position + new Vector3(0f, height, 0f);
+        // Over the vehicle as it is drawn, so the arrow does not shake against it, and past it along the view, so
+        // the camera never looks at the vehicle through the arrow.
+        var position = followedPose is not null ? followedPose.drawnPosition : car!.transform.position;
+        var view = Camera.main.IsAlive() ? Camera.main!.transform.forward : car!.transform.forward;
+        view.Y = 0f;
+        view = view.LengthSquared() > 1e-6f ? Vector3.Normalize(view) : car!.transform.forward;
+        holder.transform.position = position + new Vector3(0f, height, 0f) + view * ahead;
+    }
+
+    /// <summary>The front of the vehicle's body box ahead of its origin.</summary>
+    private static float NoseLength(GameObject car)
+    {
+        var box = car.GetComponent<BoxCollider>();
+        return box is null ? 2.2f : box.center.Z + box.size.Z * 0.5f;
     }
 
     /// <summary>The top of the vehicle's body box above its origin; a vehicle without one gets a car's height.</summary>

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Kestrune.Content.City;
 using Kestrune.Content.Scene;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Navigation;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Content.Missions;
@@ -17,6 +19,8 @@ public sealed class MissionScene
     public required MissionArea[] Areas { get; init; }
 
     public required MissionArrow Arrow { get; init; }
+
+    public required RouteGuide Guide { get; init; }
 }
 
 /// <summary>The missions of the city: manager and tables, points, figures and effects, navigation areas and arrow.</summary>
@@ -40,6 +44,8 @@ public static class MissionContent
             missions[i] = MissionPoints.Build(set, templates[set.Type], group);
         }
         manager.mission = missions;
+        var guide = root.AddComponent<RouteGuide>();
+        guide.roads = CityRoads.Network;
 
         var areasRoot = NavigationAreas.Build(out var areas);
         systems.Navigation.missionArea = areas;
@@ -48,7 +54,7 @@ public static class MissionContent
         loop.Objects.AddRoot(areasRoot);
         loop.Objects.AddRoot(arrow.gameObject);
         loop.Objects.AddRoot(root);
-        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow };
+        return new MissionScene { Manager = manager, Areas = areas, Arrow = arrow, Guide = guide };
     }
 
     /// <summary>Registers the figure and effect templates and returns each type's checkpoint list.</summary>
@@ -106,25 +112,28 @@ public static class MissionContent
     }
 
     /// <summary>
-    /// A thick arrow pointing along +z, dipped nose-down so that the chase camera, a little above and behind,
-    /// sees its top face rather than its edge: bright on top, darker on the sides.
+    /// A solid arrowhead pointing along +z with a raised ridge and a short shaft, dipped nose-down so the chase
+    /// camera, a little above and behind, sees its top. Its front facets are lit pale and its back ones deep, so
+    /// the tip tells itself from the tail at a glance from any side.
     /// </summary>
     private static Mesh ArrowMesh()
     {
         var b = new MeshBuilder();
-        var top = new Color(0.25f, 0.95f, 0.35f);
-        var side = new Color(0.1f, 0.55f, 0.18f);
+        var tipLeft = new Color(0.80f, 1f, 0.62f);
+        var tipRight = new Color(0.52f, 0.96f, 0.44f);
+        var back = new Color(0.12f, 0.62f, 0.22f);
+        var under = new Color(0.04f, 0.28f, 0.10f);
         var dip = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
-        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), dip);
-        const float half = 0.2f;
-        b.AddBox(P(0f, 0f, -0.5f), new Vector3(0.7f, 2f * half, 1.6f), top, dip);
-        Vector3 tip = P(0f, half, 1.5f), left = P(-0.95f, half, 0.3f), right = P(0.95f, half, 0.3f);
-        var down = Vector3.Transform(new Vector3(0f, -2f * half, 0f), dip);
-        b.AddTriangle(tip, right, left, top);
-        b.AddTriangle(tip + down, left + down, right + down, side);
-        b.AddQuad(left + down, tip + down, tip, left, side);
-        b.AddQuad(tip + down, right + down, right, tip, side);
-        b.AddQuad(right + down, left + down, left, right, side);
+        Vector3 P(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z) * 1.5f, dip);
+        Vector3 tip = P(0f, 0.12f, 1.3f), left = P(-0.95f, 0f, 0.1f), right = P(0.95f, 0f, 0.1f);
+        Vector3 ridge = P(0f, 0.42f, 0.35f), notch = P(0f, 0.08f, -0.15f);
+        b.AddTriangle(tip, right, ridge, tipRight);
+        b.AddTriangle(tip, ridge, left, tipLeft);
+        b.AddTriangle(ridge, right, notch, back);
+        b.AddTriangle(left, ridge, notch, back);
+        b.AddTriangle(tip, left, notch, under);
+        b.AddTriangle(tip, notch, right, under);
+        b.AddBox(P(0f, 0.1f, -0.6f), new Vector3(0.4f, 0.2f, 0.95f) * 1.5f, back, dip);
         return b.Build("MissionArrow");
     }
 }

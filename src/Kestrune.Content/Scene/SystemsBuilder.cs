@@ -100,6 +100,8 @@ public static class SystemsBuilder
         var rigObject = new GameObject("CameraCenter");
         rigObject.transform.position = new Vector3(-20f, 0f, -20f);
         var rig = rigObject.AddComponent<CameraCenter>();
+        // The rig follows in the physics tick; drawn between its steps, it moves with the drawn vehicle.
+        rigObject.AddComponent<InterpolatedPose>();
         rig.PosTime = 4f;
         rig.RotTime = 3f;
         rig.freePosTime = 1.5f;

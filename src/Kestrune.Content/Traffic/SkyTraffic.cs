@@ -46,6 +46,7 @@ internal static class SkyTraffic
     {
         var root = new GameObject(name);
         var car = root.AddComponent<TrafficCar>();
+        root.AddComponent<InterpolatedPose>().interpolateRotation = false;
         car.Maxspeed = 14f;
         car.velocity = 1f;
         car.rotSpeed = 1.5f;

@@ -46,6 +46,8 @@ internal static class TrafficVehicleBuilder
         box.size = new Vector3(kind.Width, BoxTop - BoxBottom, BoxLength);
 
         var car = root.AddComponent<TrafficCar>();
+        // Moved in the physics tick, turned in the frame tick.
+        root.AddComponent<InterpolatedPose>().interpolateRotation = false;
         car.rotSpeed = kind.RotSpeed;
         car.velocity = kind.Velocity;
         car.Maxspeed = kind.Maxspeed;

@@ -74,6 +74,7 @@ internal static class TrainBuilder
         box.size = new Vector3(4f, LevelCrossingBuilder.SensorTop - LevelCrossingBuilder.SensorBottom, Length + 2f * ZoneReach);
 
         var tween = root.AddComponent<Tween>();
+        root.AddComponent<InterpolatedPose>();
         tween.Start = new Vector3(CityLayout.RailwayWestEnd.X + Length * 0.5f, y, CityLayout.RailwayZ);
         tween.End = new Vector3(CityLayout.RailwayEastEnd.X - Length * 0.5f, y, CityLayout.RailwayZ);
         tween.delay = EndPause;

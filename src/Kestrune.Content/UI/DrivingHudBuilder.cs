@@ -3,6 +3,7 @@ using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Camera;
+using Kestrune.Game.Navigation;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
@@ -11,7 +12,7 @@ namespace Kestrune.Content.UI;
 /// <summary>The driving screen: pedals, horn, wheel and arrows (placed by the control layout), view and pause buttons.</summary>
 internal static class DrivingHudBuilder
 {
-    public static GameObject Build(RectTransform canvas, InputPanel layout, InputController input, CameraCenter rig, PauseMenu pause, bool keyboardHost, out SteeringWheel wheel)
+    public static GameObject Build(RectTransform canvas, InputPanel layout, InputController input, CameraCenter rig, PauseMenu pause, RouteGuide guide, bool keyboardHost, out SteeringWheel wheel, out DrivingNotice notice)
     {
         var screen = Ui.Fill(canvas, "InputPanel");
 
@@ -47,17 +48,50 @@ internal static class DrivingHudBuilder
         Ui.Icon(Ui.Fill(view, "Icon", 18f), SpriteShape.Camera, Palette.ControlIcon);
 
         BuildSpeedometer(screen);
-        MinimapBuilder.Build(screen);
+        MinimapBuilder.Build(screen, guide);
+        BuildObjective(screen, guide);
+        notice = BuildNotice(screen);
 
         if (keyboardHost)
         {
-            var hint = Ui.Corner(screen, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -24f), 620f, 40f);
+            // Under the objective line, which says what matters most.
+            var hint = Ui.Corner(screen, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -78f), 620f, 36f);
             Ui.Box(hint, Palette.Control, Palette.Pill);
             Ui.Label(Ui.Fill(hint, "Text", 8f), "W A S D drive   ·   C view   ·   Esc pause   ·   F1 help", Palette.Small, Palette.ControlIcon, TextAnchor.MiddleCenter);
             BuildControlsHelp(screen, pause);
         }
         screen.gameObject.SetActive(false);
         return screen.gameObject;
+    }
+
+    /// <summary>What to do now and how far, across the top centre, between the minimap and the view buttons.</summary>
+    private static void BuildObjective(RectTransform screen, RouteGuide guide)
+    {
+        var holder = Ui.Fill(screen, "Objective");
+        var line = holder.gameObject.AddComponent<ObjectiveLine>();
+        var panel = Ui.Corner(holder, "ObjectivePanel", new Vector2(0.5f, 1f), new Vector2(0f, -22f), 640f, 48f);
+        Ui.Box(panel, Palette.Backdrop, Palette.Pill);
+        Ui.Icon(Ui.At(panel, "Mark", 18f, 14f, 20f, 20f), SpriteShape.Circle, Palette.Guidance);
+        var text = Ui.Label(Ui.Fill(panel, "Text", 6f), "", 24, Palette.Text, TextAnchor.MiddleCenter);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 16;
+        line.guide = guide;
+        line.panel = panel.gameObject;
+        line.text = text;
+        panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>A message over the upper middle of the road, clear of the vehicle and the objective line.</summary>
+    private static DrivingNotice BuildNotice(RectTransform screen)
+    {
+        var holder = Ui.Fill(screen, "Notice");
+        var notice = holder.gameObject.AddComponent<DrivingNotice>();
+        var panel = Ui.Centered(holder, "NoticePanel", 0f, 150f, 700f, 64f);
+        Ui.Box(panel, Palette.Backdrop, Palette.Pill);
+        notice.text = Ui.Label(Ui.Fill(panel, "Text", 8f), "", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        notice.panel = panel.gameObject;
+        panel.gameObject.SetActive(false);
+        return notice;
     }
 
     /// <summary>The speed at the bottom centre, between the steering and the pedals.</summary>
@@ -70,6 +104,12 @@ internal static class DrivingHudBuilder
         Ui.Box(dial, Palette.Control, Palette.Circle);
         meter.valueText = Ui.Label(Ui.Centered(dial, "Value", 0f, 10f, 110f, 54f), "0", 46, Palette.ControlIcon, TextAnchor.MiddleCenter);
         Ui.Label(Ui.Centered(dial, "Unit", 0f, -30f, 96f, 22f), "km/h", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        // Beside the dial, where the brake's turn into reverse cannot be missed.
+        var mark = Ui.Centered(dial, "Reverse", 84f, 20f, 40f, 40f);
+        Ui.Box(mark, Palette.Brake, Palette.Circle);
+        Ui.Label(Ui.Fill(mark, "Text"), "R", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        mark.gameObject.SetActive(false);
+        meter.reverseMark = mark.gameObject;
         meter.dial = dial.gameObject;
         dial.gameObject.SetActive(false);
     }
@@ -80,17 +120,17 @@ internal static class DrivingHudBuilder
         var holder = Ui.Fill(screen, "ControlsHelp");
         var help = holder.gameObject.AddComponent<ControlsHelp>();
         help.pauseMenu = pause;
-        var card = Ui.Centered(holder, "HelpCard", 0f, 30f, 440f, 370f);
+        var card = Ui.Centered(holder, "HelpCard", 0f, 20f, 480f, 34f * HelpRows.Length + 104f);
         Ui.Box(card, Palette.Backdrop, Palette.Soft);
-        Ui.Label(card, "Title", 24f, 16f, 392f, 40f, "Controls", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        Ui.Label(card, "Title", 24f, 16f, 432f, 40f, "Controls", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
         var y = 64f;
         foreach (var (keys, action) in HelpRows)
         {
             Ui.Label(card, "Keys", 28f, y, 190f, 30f, keys, Palette.Body, Palette.Accent);
-            Ui.Label(card, "Action", 226f, y, 190f, 30f, action, Palette.Body, Palette.Text);
+            Ui.Label(card, "Action", 226f, y, 230f, 30f, action, Palette.Body, Palette.Text);
             y += 34f;
         }
-        Ui.Label(card, "Hint", 24f, y + 4f, 392f, 26f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        Ui.Label(card, "Hint", 24f, y + 4f, 432f, 26f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
         help.overlay = card.gameObject;
         card.gameObject.SetActive(false);
     }
@@ -99,9 +139,11 @@ internal static class DrivingHudBuilder
     [
         // Arrows spelled out: the font holds no arrow glyphs.
         ("W / Up", "gas"),
-        ("S / Down", "brake"),
+        ("S / Down", "brake, then reverse"),
         ("A D / Left Right", "steer"),
+        ("H", "horn"),
         ("C", "change view"),
+        ("F1", "these keys"),
         ("Esc", "pause"),
         ("F11", "full screen"),
         ("F12", "screenshot"),

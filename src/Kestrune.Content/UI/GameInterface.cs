@@ -3,6 +3,7 @@ using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Navigation;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
@@ -47,7 +48,7 @@ public static class GameInterface
 {
     public const string RootName = "Interface";
 
-    public static InterfaceScene Build(GameLoop loop, SceneSystems systems, MissionManager missions)
+    public static InterfaceScene Build(GameLoop loop, SceneSystems systems, MissionManager missions, RouteGuide guide)
     {
         var keyboardHost = loop.Services.PlatformInfo.IsDesktopDevelopmentHost;
         var canvasRect = RectTransform.Create(RootName);
@@ -62,7 +63,8 @@ public static class GameInterface
         var ui = systems.UI;
         var layout = ui.inputPanel ?? ui.gameObject.AddComponent<InputPanel>();
         ui.inputPanel = layout;
-        var driving = DrivingHudBuilder.Build(canvasRect, layout, systems.Input, systems.CameraRig, pause, keyboardHost, out var wheel);
+        var driving = DrivingHudBuilder.Build(canvasRect, layout, systems.Input, systems.CameraRig, pause, guide, keyboardHost, out var wheel, out var notice);
+        systems.GameManager.notice = notice;
 
         // The menu's button opens the settings, which are built later so that they draw above the menu.
         MiniSetting? settingsPanel = null;

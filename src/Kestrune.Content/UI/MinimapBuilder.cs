@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.UI;
+using Kestrune.Game.Navigation;
 using Kestrune.Game.UI;
 
 namespace Kestrune.Content.UI;
@@ -23,11 +24,19 @@ internal static class MinimapBuilder
     /// <summary>The frame's top-left corner from the screen's: clear of the frame-rate read-out above.</summary>
     public static readonly Vector2 Offset = new(24f, -44f);
 
-    private const float TargetSize = 18f;
-    private const float ArrowSize = 22f;
+    private const float TargetSize = 20f;
+
+    /// <summary>Big enough that its tip reads from its wings at a glance.</summary>
+    private const float ArrowSize = 34f;
+
+    /// <summary>Enough stretches for a route across the whole city, corner by corner.</summary>
+    public const int RouteSegments = 40;
+
+    private const float RouteWidth = 6f;
 
     private static readonly Color FrameColour = new(0.02f, 0.03f, 0.06f, 0.6f);
-    private static readonly Color TargetColour = new(0.96f, 0.30f, 0.36f);
+    private static readonly Color TargetColour = Palette.Guidance;
+    private static readonly Color RouteColour = Palette.Guidance.WithAlpha(0.9f);
     private static readonly Color ArrowColour = Palette.Accent;
     private static readonly Color ArrowEdge = new(0.08f, 0.06f, 0.04f);
 
@@ -35,7 +44,7 @@ internal static class MinimapBuilder
     private static readonly Lazy<Picture> CityPicture = new(CityMapPainter.Paint);
     private static readonly Lazy<Picture> ArrowPicture = new(() => PaintArrow(48));
 
-    public static Minimap Build(RectTransform screen)
+    public static Minimap Build(RectTransform screen, RouteGuide guide)
     {
         var holder = Ui.Fill(screen, "Minimap");
         var minimap = holder.gameObject.AddComponent<Minimap>();
@@ -51,9 +60,22 @@ internal static class MinimapBuilder
         var city = Ui.Centered(view, "City", 0f, 0f, area.Width * scale, area.Depth * scale);
         Ui.Box(city, Color.White, CityPicture.Value.ToSprite());
 
+        var segments = new RectTransform[RouteSegments];
+        for (var i = 0; i < segments.Length; i++)
+        {
+            segments[i] = Ui.Centered(view, "Route" + i, 0f, 0f, RouteWidth, RouteWidth);
+            Ui.Box(segments[i], RouteColour);
+            segments[i].gameObject.SetActive(false);
+        }
+
         var target = Ui.Centered(view, "Target", 0f, 0f, TargetSize, TargetSize);
         Ui.Icon(target, SpriteShape.Circle, Color.White);
         Ui.Icon(Ui.Fill(target, "Dot", 3f), SpriteShape.Circle, TargetColour);
+
+        var label = Ui.Centered(view, "TargetDistance", 0f, 0f, 76f, 24f);
+        Ui.Box(label, FrameColour, Palette.Pill);
+        var distance = Ui.Label(Ui.Fill(label, "Text", 2f), "", Palette.Small, Palette.Text, TextAnchor.MiddleCenter);
+        label.gameObject.SetActive(false);
 
         var arrow = Ui.Centered(view, "Vehicle", 0f, 0f, ArrowSize, ArrowSize);
         Ui.Box(arrow, Color.White, ArrowPicture.Value.ToSprite());
@@ -62,6 +84,11 @@ internal static class MinimapBuilder
         minimap.background = city;
         minimap.vehicleArrow = arrow;
         minimap.targetMarker = target;
+        minimap.routeSegments = segments;
+        minimap.routeWidth = RouteWidth;
+        minimap.edgeLabel = label;
+        minimap.edgeText = distance;
+        minimap.guide = guide;
         minimap.worldCentre = new Vector2(area.CenterX, area.CenterZ);
         minimap.unitsPerMetre = scale;
         minimap.edgeLimit = Side * 0.5f - TargetSize * 0.5f;

@@ -17,6 +17,9 @@ internal static class Palette
     public static readonly Color Muted = new(0.66f, 0.71f, 0.80f);
     public static readonly Color Faint = new(0.45f, 0.50f, 0.60f);
     public static readonly Color Accent = new(0.99f, 0.71f, 0.20f);
+
+    /// <summary>What shows the way, and nothing else: the 3D arrow, the minimap's route and its target.</summary>
+    public static readonly Color Guidance = new(0.25f, 0.95f, 0.35f);
     public static readonly Color OnAccent = new(0.13f, 0.10f, 0.07f);
     public static readonly Color Secondary = new(0.28f, 0.34f, 0.46f);
     public static readonly Color Good = new(0.33f, 0.80f, 0.47f);

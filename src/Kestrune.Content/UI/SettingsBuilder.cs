@@ -1,7 +1,10 @@
+using Kestrune.Engine.Services;
+using Kestrune.Game.Settings;
 using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
+using Kestrune.Game.Core;
 using Kestrune.Game.UI;
 
 namespace Kestrune.Content.UI;
@@ -11,13 +14,17 @@ internal static class SettingsBuilder
 {
     private const float Width = 820f;
     private const float Height = 612f;
+
+    /// <summary>Room for the two driving-screen rows under the bars where the steering scheme is chosen on screen.</summary>
+    private const float TouchExtra = 116f;
     private const float SegmentWidth = 26f;
     private const float SegmentGap = 6f;
 
     public static MiniSetting Build(RectTransform canvas, UIManager ui, bool keyboardHost)
     {
         var screen = Ui.Screen(canvas, "SettingsPanel", Palette.Backdrop);
-        var card = Ui.Card(screen, "Card", Width, Height);
+        var height = keyboardHost ? Height : Height + TouchExtra;
+        var card = Ui.Card(screen, "Card", Width, height);
         var settings = screen.gameObject.AddComponent<MiniSetting>();
         settings.selecetedColor = Palette.Accent;
         settings.deSelecetedColor = Palette.Faint;
@@ -26,10 +33,24 @@ internal static class SettingsBuilder
 
         Ui.Label(card, "Title", 40f, 24f, 400f, 44f, "Settings", Palette.Title, Palette.Text);
 
-        Ui.Label(card, "SteeringLabel", 40f, 88f, 200f, 32f, "Steering", Palette.Body, Palette.Muted);
+        // The keyboard steers on a keyboard host, so the steering scheme would change nothing there.
+        var steeringLabel = Ui.Label(card, "SteeringLabel", 40f, 88f, 200f, 32f, "Steering", Palette.Body, Palette.Muted);
         settings.tiltButton = Scheme(card, 0, "Tilt", SpriteShape.Rectangle, () => settings.ControlTypeButton("Tilt"));
         settings.steeringWheelButton = Scheme(card, 1, "Wheel", SpriteShape.SteeringWheel, () => settings.ControlTypeButton("SteeringWheel"));
         settings.arrowButton = Scheme(card, 2, "Arrows", SpriteShape.ArrowLeft, () => settings.ControlTypeButton("Arrow"));
+        var toggleTop = 540f;
+        if (keyboardHost)
+        {
+            steeringLabel.gameObject.SetActive(false);
+            settings.tiltButton.gameObject.SetActive(false);
+            settings.steeringWheelButton.gameObject.SetActive(false);
+            settings.arrowButton.gameObject.SetActive(false);
+            toggleTop = 96f;
+        }
+        Toggle(card, toggleTop, "PedalsToggle", "On-screen pedals", "Shown", "Hidden",
+            () => PlayerSettings.OnScreenPedalsNow(Platform.Preferences, Platform.Info), value => PlayerSettings.OnScreenPedals.Write(Platform.Preferences, value));
+        Toggle(card, toggleTop + 58f, "MinimapToggle", "Minimap", "Heading up", "North up",
+            () => PlayerSettings.MinimapHeadingUp.Read(Platform.Preferences), value => PlayerSettings.MinimapHeadingUp.Write(Platform.Preferences, value));
 
         Ui.Label(card, "SideLabel", 40f, 236f, 200f, 44f, "Pedals on the", Palette.Body, Palette.Muted);
         settings.leftText = Side(card, 260f, "Left", () => settings.LeftRightButton("Left"));
@@ -43,12 +64,27 @@ internal static class SettingsBuilder
         if (keyboardHost)
         {
             Ui.Label(card, "KeyboardNote", 40f, 540f, 500f, 48f,
-                "On this computer you drive with W A S D. Start with --touch to use the on-screen controls.",
+                "On this computer you drive with W A S D. Start with --touch to steer on screen.",
                 Palette.Small, Palette.Faint).horizontalOverflow = HorizontalWrapMode.Wrap;
         }
-        Ui.Primary(Ui.At(card, "Done", Width - 220f, Height - 84f, 180f, 56f), "Done", () => ui.PanelClose(screen.gameObject));
+        Ui.Primary(Ui.At(card, "Done", Width - 220f, height - 84f, 180f, 56f), "Done", () => ui.PanelClose(screen.gameObject));
         Ui.Hide(screen);
         return settings;
+    }
+
+    /// <summary>A labelled row whose button flips one setting and says which way it is.</summary>
+    private static SettingToggle Toggle(RectTransform card, float y, string name, string caption, string on, string off, Func<bool> read, Action<bool> write)
+    {
+        Ui.Label(card, name + "Label", 40f, y, 210f, 44f, caption, Palette.Body, Palette.Muted);
+        var r = Ui.At(card, name, 260f, y, 220f, 44f);
+        var toggle = r.gameObject.AddComponent<SettingToggle>();
+        toggle.read = read;
+        toggle.write = write;
+        toggle.onText = on;
+        toggle.offText = off;
+        Ui.Button(r, Palette.Card, Palette.Pill, toggle.Toggle);
+        toggle.stateText = Ui.Label(Ui.Fill(r, "Caption", 4f), off, Palette.Body, Palette.Text, TextAnchor.MiddleCenter);
+        return toggle;
     }
 
     private static Image Scheme(RectTransform card, int index, string caption, SpriteShape icon, Action choose)

@@ -29,6 +29,7 @@ internal static class HelicopterBuilder
         box.center = new Vector3(0f, 1.5f, -0.5f);
         box.size = new Vector3(2.2f, 2.2f, 5.5f);
         root.AddComponent<HelicopterPhysics>();
+        root.AddComponent<InterpolatedPose>();
         CarBuilder.AddMesh(root, "Fuselage", VehicleBodies.Cached("Helicopter" + type, () => Fuselage(main, trim)));
 
         var rotor = CarBuilder.AddMesh(root, "MainRotor", VehicleBodies.Cached("MainRotor", MainRotor));

@@ -43,12 +43,16 @@ internal sealed record CarSpec
     public float SuspensionTravel { get; init; } = 0.3f;
 
     /// <summary>Natural frequency of the springs, hertz; the stiffness follows from the sprung mass.</summary>
-    public float SpringHz { get; init; } = 1.6f;
+    public float SpringHz { get; init; } = 1.3f;
 
     public float DampingRatio { get; init; } = 0.45f;
 
     /// <summary>Anti-roll bar per axle as a share of the spring stiffness.</summary>
-    public float AntiRoll { get; init; } = 0.6f;
+    public float AntiRoll { get; init; } = 0.15f;
+
+    /// <summary>Where the tyre forces act, as a share of the way from the contact up to the centre of mass: the lower,
+    /// the more the body leans in a turn and dips under the brakes.</summary>
+    public float TyreForceHeight { get; init; } = 0.2f;
 
     public float Grip { get; init; } = 1f;
 

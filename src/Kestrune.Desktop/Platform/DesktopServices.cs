@@ -12,9 +12,11 @@ namespace Kestrune.Desktop.Platform;
 internal sealed class DesktopServices : IDisposable
 {
     private readonly NetHttpClient http;
+    private readonly DesktopNotifications notifications;
 
-    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, DesktopAdverts adverts, NetHttpClient http)
+    private DesktopServices(PlatformServices services, RaylibInputDevice input, DesktopScreenCapture capture, FilePreferences preferences, DesktopAdverts adverts, NetHttpClient http, DesktopNotifications notifications)
     {
+        this.notifications = notifications;
         Services = services;
         Input = input;
         ScreenCapture = capture;
@@ -51,6 +53,7 @@ internal sealed class DesktopServices : IDisposable
         var http = new NetHttpClient();
         var advertClock = Stopwatch.StartNew();
         var adverts = new DesktopAdverts(settings.Adverts, () => advertClock.Elapsed.TotalSeconds, new GameAdvertPause(), log);
+        var notifications = DesktopNotifications.Create(paths, log);
         var services = new PlatformServices
         {
             Preferences = preferences,
@@ -64,11 +67,16 @@ internal sealed class DesktopServices : IDisposable
             Timers = new ThreadingTimerFactory(log),
             ScreenCapture = capture,
             UrlOpener = new XdgUrlOpener(log),
-            Notifications = DesktopNotifications.Create(paths, log),
+            Notifications = notifications,
             Adverts = adverts,
         };
-        return new DesktopServices(services, input, capture, preferences, adverts, http);
+        return new DesktopServices(services, input, capture, preferences, adverts, http, notifications);
     }
 
-    public void Dispose() => http.Dispose();
+    public void Dispose()
+    {
+        // The quit's reminder may still be on its way to the scheduler.
+        notifications.Dispose();
+        http.Dispose();
+    }
 }

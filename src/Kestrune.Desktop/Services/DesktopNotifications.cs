@@ -9,8 +9,11 @@ namespace Kestrune.Desktop.Services;
 /// Local notifications on the desktop: channels and scheduled reminders are kept in notifications.json in the
 /// config folder, and where the user's service manager and a notifier exist each reminder is really shown at its time.
 /// </summary>
-/// <remarks>Main thread only. A notification already on screen stays there: notify-send gives no way to withdraw it.</remarks>
-internal sealed class DesktopNotifications : ILocalNotifications
+/// <remarks>
+/// Main thread only; the scheduler's commands run on its own worker. A notification already on screen stays there:
+/// notify-send gives no way to withdraw it.
+/// </remarks>
+internal sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
     public const string FileName = "notifications.json";
 
@@ -25,7 +28,7 @@ internal sealed class DesktopNotifications : ILocalNotifications
     private readonly IDebugLog log;
     private readonly List<NotificationChannel> channels = new();
     private readonly List<ScheduledReminder> scheduled = new();
-    private ReminderScheduler? scheduler;
+    private readonly ReminderScheduler? scheduler;
     private int nextId = 1;
 
     public DesktopNotifications(string file, ReminderScheduler? scheduler, IDebugLog log)
@@ -37,14 +40,14 @@ internal sealed class DesktopNotifications : ILocalNotifications
         Load();
     }
 
-    /// <summary>A notification as kept in the file; <see cref="Unit"/> is the timer that shows it, null when the file alone holds it.</summary>
+    /// <summary>A notification as kept in the file; <see cref="Unit"/> is the timer asked to show it, null when the file alone holds it.</summary>
     public sealed record ScheduledReminder(int Id, LocalNotification Notification, string? Unit);
 
     public IReadOnlyList<NotificationChannel> Channels => channels;
 
     public IReadOnlyList<ScheduledReminder> Scheduled => scheduled;
 
-    public bool Delivers => scheduler is not null;
+    public bool Delivers => scheduler is { Available: true };
 
     /// <summary>The run's notifications in the config folder, delivered by the user's service manager when it is there.</summary>
     public static DesktopNotifications Create(ConfigPaths paths, IDebugLog log) =>
@@ -53,7 +56,7 @@ internal sealed class DesktopNotifications : ILocalNotifications
     public static DesktopNotifications Create(ConfigPaths paths, IDebugLog log, ICommandRunner runner, Func<string, string?> findProgram)
     {
         var file = Path.Combine(paths.Directory, FileName);
-        var scheduler = ReminderScheduler.Find(runner, findProgram, out var why);
+        var scheduler = ReminderScheduler.Find(runner, findProgram, file, log, out var why);
         if (scheduler is null)
         {
             log.Write(LogLevel.Info, $"notifications: {why}; reminders are kept in {file} only");
@@ -85,18 +88,10 @@ internal sealed class DesktopNotifications : ILocalNotifications
         }
         var id = nextId++;
         string? unit = null;
-        if (scheduler is not null)
+        if (Delivers)
         {
-            var name = $"{unitPrefix}{id}-{DateTime.UtcNow.Ticks:x}";
-            if (scheduler.Schedule(name, notification.FireTime - DateTime.Now, notification.Title, notification.Text, out var error))
-            {
-                unit = name;
-            }
-            else
-            {
-                log.Write(LogLevel.Warning, $"notifications: the reminder could not be scheduled ({error}); reminders are kept in {file} only from now on");
-                scheduler = null;
-            }
+            unit = $"{unitPrefix}{id}-{DateTime.UtcNow.Ticks:x}";
+            scheduler!.Schedule(unit, notification.FireTime, notification.Title, notification.Text);
         }
         scheduled.Add(new ScheduledReminder(id, notification, unit));
         Save();
@@ -106,9 +101,9 @@ internal sealed class DesktopNotifications : ILocalNotifications
     public void CancelAll()
     {
         // Stopped by name pattern, so units from an earlier run whose entries were lost go too.
-        if (scheduler is not null && !scheduler.StopAll(unitPrefix, out var error))
+        if (Delivers)
         {
-            log.Write(LogLevel.Warning, $"notifications: pending reminders could not be stopped: {error}");
+            scheduler!.StopAll(unitPrefix);
         }
         if (scheduled.Count == 0 && File.Exists(file))
         {
@@ -117,6 +112,12 @@ internal sealed class DesktopNotifications : ILocalNotifications
         scheduled.Clear();
         Save();
     }
+
+    /// <summary>Waits until the scheduler has run every command asked for so far.</summary>
+    internal bool Flush(TimeSpan limit) => scheduler?.Drain(limit) ?? true;
+
+    /// <summary>Hands the commands still queued to the scheduler's last wait.</summary>
+    public void Dispose() => scheduler?.Dispose();
 
     /// <summary>"kestrune-reminder-" and a short hash of the file, so separate profiles keep separate reminders.</summary>
     internal static string UnitPrefix(string file)

@@ -1,5 +1,6 @@
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Mathematics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 
@@ -35,6 +36,7 @@ public sealed class GameLoop
         Scheduler = new Scheduler(this);
         Objects = new ObjectRegistry(this);
         Scenes = new SceneManager(this);
+        Interpolation = new PoseInterpolation(this);
         PauseRequest = new PauseRequest(Time);
         startClock = lastClock = clock.Now;
         MakeCurrent();
@@ -63,6 +65,12 @@ public sealed class GameLoop
     public ResourceTable Resources { get; } = new();
 
     public InputState InputState { get; } = new();
+
+    /// <summary>The objects drawn between their last two fixed-step poses.</summary>
+    public PoseInterpolation Interpolation { get; }
+
+    /// <summary>How far this frame stands between the last two fixed steps: the accumulator's remainder over the step.</summary>
+    public float InterpolationAlpha => Math.Clamp((float)(accumulator / Time.FixedDeltaTime), 0f, 1f);
 
     /// <summary>Exceptions thrown by hooks and deferred calls this run; each was logged and the frame went on.</summary>
     public int ExceptionCount { get; private set; }
@@ -121,6 +129,7 @@ public sealed class GameLoop
             steps++;
             time.FixedTime += step;
             time.InFixedTimeStep = true;
+            Interpolation.BeforeStep();
             Objects.RunFixedUpdate();
             foreach (var system in fixedSystems)
             {
@@ -133,6 +142,7 @@ public sealed class GameLoop
                     ReportException(ex);
                 }
             }
+            Interpolation.AfterStep();
             time.InFixedTimeStep = false;
         }
         time.RunningSlowly = accumulator >= step;

@@ -30,6 +30,13 @@ public sealed class CameraCenter : Behaviour
 
     private readonly CameraClearance clearance = new();
 
+    // Height of the looked-at point over the followed vehicle's origin: above its roof.
+    private float pivotHeight = CameraClearance.PivotHeight;
+
+    // How far the camera has gone from its view's pose under the rig (0) to the rig's own pose (1), which is the
+    // reverse anchor's while reversing: the anchor is what the camera shows, in every view.
+    private float reverseBlend;
+
     protected override void Awake()
     {
         Instance = this;
@@ -51,6 +58,7 @@ public sealed class CameraCenter : Behaviour
     {
         cameraPoint = target;
         this.target = target.transform;
+        pivotHeight = PivotHeightOver(target.transform.root.gameObject);
         var stored = DB.GetString(Keys.CameraType, nameof(CameraType.Back));
         // An unreadable stored view falls back to the default one.
         cameraType = TryParse<CameraType>(stored, out var view) ? view : CameraType.Back;
@@ -63,6 +71,7 @@ public sealed class CameraCenter : Behaviour
     public void DisableTarget()
     {
         cameraType = CameraType.Animation;
+        reverseBlend = 0f;
         SetFreeCameraPose();
         InvokeFreeCam = false;
         target = null;
@@ -88,13 +97,7 @@ public sealed class CameraCenter : Behaviour
     /// <summary>Gives the camera the local pose of the current view's anchor.</summary>
     public void SetCam()
     {
-        var anchor = cameraType switch
-        {
-            CameraType.Back => cameraPoint?.back,
-            CameraType.BackTop => cameraPoint?.backTop,
-            CameraType.Hood => cameraPoint?.hood,
-            _ => null,
-        };
+        var anchor = ViewAnchor();
         if (!anchor.IsAlive())
         {
             return;
@@ -102,6 +105,14 @@ public sealed class CameraCenter : Behaviour
         camera.localPosition = anchor.localPosition;
         camera.localRotation = anchor.localRotation;
     }
+
+    private Transform? ViewAnchor() => cameraType switch
+    {
+        CameraType.Back => cameraPoint?.back,
+        CameraType.BackTop => cameraPoint?.backTop,
+        CameraType.Hood => cameraPoint?.hood,
+        _ => null,
+    };
 
     protected override void FixedUpdate()
     {
@@ -170,12 +181,49 @@ public sealed class CameraCenter : Behaviour
     /// <summary>Last in the frame, after the following and the free view's jumps: keeps the camera out of walls.</summary>
     protected override void LateUpdate()
     {
-        // The hood view sits on the vehicle itself; the views from behind and above can reach into a wall.
-        if (cameraType == CameraType.Hood || !camera.IsAlive())
+        if (!camera.IsAlive())
         {
             return;
         }
-        clearance.Apply(transform, camera, GameLoop.Current?.GetFixedStepSystem<PhysicsWorld>(), Time.deltaTime);
+        BlendTowardsReverse(Time.deltaTime);
+        // In the vehicle views the camera is drawn in towards a point over the roof, so it never ends inside the body.
+        var vehicleView = cameraType != CameraType.Animation && target.IsAlive();
+        var pivot = vehicleView
+            ? target!.position + new Vector3(0f, pivotHeight, 0f)
+            : transform.position + new Vector3(0f, CameraClearance.PivotHeight, 0f);
+        clearance.Apply(pivot, transform, camera, GameLoop.Current?.GetFixedStepSystem<PhysicsWorld>(), Time.deltaTime);
+    }
+
+    /// <summary>While reversing the camera eases onto the rig itself, so it stands at the reverse anchor; after, back to its view's pose.</summary>
+    private void BlendTowardsReverse(float deltaTime)
+    {
+        var reversing = cameraType != CameraType.Animation && cameraPoint.IsAlive() && cameraPoint.reverse && cameraPoint.reversePoint.IsAlive();
+        var goal = reversing ? 1f : 0f;
+        // Settled on the view's pose, the camera is the view's business; settled on the anchor, it stays on it.
+        if (reverseBlend == 0f && goal == 0f)
+        {
+            return;
+        }
+        var anchor = ViewAnchor();
+        if (!anchor.IsAlive())
+        {
+            reverseBlend = 0f;
+            return;
+        }
+        reverseBlend = MathUtil.Lerp(reverseBlend, goal, PosTime * deltaTime);
+        if (MathF.Abs(reverseBlend - goal) < 0.005f)
+        {
+            reverseBlend = goal;
+        }
+        camera.localPosition = Vector3.Lerp(anchor.localPosition, Vector3.Zero, reverseBlend);
+        camera.localRotation = Quaternion.Slerp(anchor.localRotation, Quaternion.Identity, reverseBlend);
+    }
+
+    /// <summary>Just over the vehicle's body box; the usual height for a vehicle without one.</summary>
+    private static float PivotHeightOver(GameObject vehicle)
+    {
+        var box = vehicle.GetComponent<BoxCollider>();
+        return box is null || box.isTrigger ? CameraClearance.PivotHeight : box.center.Y + box.size.Y * 0.5f + CameraClearance.RoofClearance;
     }
 
     private void Invoke_ChangeTarget()

@@ -15,6 +15,9 @@ public sealed class CameraClearance
     /// <summary>Height of the looked-at point over the followed object's origin, which sits on the road.</summary>
     public const float PivotHeight = 1.5f;
 
+    /// <summary>Over a vehicle's roof the looked-at point stands this much higher, so a camera drawn in stays out of the body.</summary>
+    public const float RoofClearance = 0.5f;
+
     /// <summary>Room between the camera and the wall, more than the near plane's half width.</summary>
     public const float Margin = 0.4f;
 
@@ -30,8 +33,9 @@ public sealed class CameraClearance
     public bool IsPulledIn => pulled;
 
     /// <summary>Places <paramref name="camera"/> (a child of <paramref name="rig"/>) clear of static solids.</summary>
+    /// <param name="pivot">The looked-at point, in the open: a camera drawn in moves towards it.</param>
     /// <param name="physics">The loop's physics; without it nothing is in the way.</param>
-    public void Apply(Transform rig, Transform camera, PhysicsWorld? physics, float deltaTime)
+    public void Apply(Vector3 pivot, Transform rig, Transform camera, PhysicsWorld? physics, float deltaTime)
     {
         var local = camera.localPosition;
         // Anything but our own last write is a pose the rig set: the new wanted one, with nothing carried over.
@@ -40,7 +44,6 @@ public sealed class CameraClearance
             wanted = local;
             allowed = float.PositiveInfinity;
         }
-        var pivot = rig.position + new Vector3(0f, PivotHeight, 0f);
         var offset = rig.TransformPoint(wanted) - pivot;
         var full = offset.Length();
         var clear = full;

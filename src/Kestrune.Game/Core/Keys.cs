@@ -34,6 +34,8 @@ public static class Keys
     public const string FrameCap = "FrameCap";
     public const string UiScale = "UiScale";
     public const string ShowFrameRate = "ShowFrameRate";
+    public const string OnScreenPedals = "OnScreenPedals";
+    public const string MinimapHeadingUp = "MinimapHeadingUp";
 
     private const string MissionStatusPrefix = "MissionStatus";
     private const string MissionTypePrefix = "MissionType";

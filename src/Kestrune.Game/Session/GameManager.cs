@@ -22,6 +22,9 @@ public sealed class GameManager : GameManagerBase
     public InputController inputController = null!;
     public GameObject[] Cars = [];
 
+    /// <summary>Says on the driving screen why the vehicle was put back; none in a scene without one.</summary>
+    public DrivingNotice? notice;
+
     public override bool InputPaused
     {
         get => inputController.Pause;
@@ -83,6 +86,7 @@ public sealed class GameManager : GameManagerBase
     /// <summary>The vehicle touched water: back to its placing pose, frozen for 0.1 s of game time.</summary>
     public override void RestartCar()
     {
+        notice?.Show(DrivingNotice.WaterText);
         var car = currentCar!;
         car.transform.position = missionStartPoint;
         car.transform.rotation = missionStartRot;

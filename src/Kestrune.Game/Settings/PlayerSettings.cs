@@ -65,6 +65,17 @@ public static class PlayerSettings
 
     public static bool ShowFrameRateNow(IPreferences store, IPlatformInfo platform) =>
         store.GetInt(ShowFrameRate.Key, ShowFrameRateDefault(platform) ? 1 : 0) != 0;
+
+    /// <summary>Gas, brake and horn drawn on screen; on where the screen is the controller, off where the keyboard drives.</summary>
+    public static readonly BoolSetting OnScreenPedals = new(Keys.OnScreenPedals, false);
+
+    public static bool OnScreenPedalsDefault(IPlatformInfo platform) => !platform.IsDesktopDevelopmentHost;
+
+    public static bool OnScreenPedalsNow(IPreferences store, IPlatformInfo platform) =>
+        store.GetInt(OnScreenPedals.Key, OnScreenPedalsDefault(platform) ? 1 : 0) != 0;
+
+    /// <summary>The minimap turned with the vehicle, its heading up; north up by default.</summary>
+    public static readonly BoolSetting MinimapHeadingUp = new(Keys.MinimapHeadingUp, false);
 }
 
 /// <summary>A number kept within its range; a stored value outside it reads as the nearest bound.</summary>

@@ -4,11 +4,14 @@ using Kestrune.Game.Vehicles;
 
 namespace Kestrune.Game.UI;
 
-/// <summary>The player's speed in km/h; the dial is hidden while no vehicle is placed.</summary>
+/// <summary>The player's speed in km/h, with an "R" while the brake drives backwards; the dial is hidden while no vehicle is placed.</summary>
 public sealed class Speedometer : Behaviour
 {
     public GameObject? dial;
     public Text? valueText;
+
+    /// <summary>The "R" shown while reversing.</summary>
+    public GameObject? reverseMark;
 
     // The numbers a vehicle can show, made once, so a changing speed allocates nothing.
     private static readonly string[] Numbers = BuildNumbers(400);
@@ -21,6 +24,8 @@ public sealed class Speedometer : Behaviour
     public static int KilometresPerHour(float metresPerSecond) => (int)MathF.Round(MathF.Abs(metresPerSecond) * 3.6f);
 
     public int Shown => shown;
+
+    public bool ShowsReverse => reverseMark is { activeSelf: true };
 
     protected override void Update()
     {
@@ -42,6 +47,7 @@ public sealed class Speedometer : Behaviour
         {
             return;
         }
+        reverseMark?.SetActive(physics.InReverse);
         var kmh = KilometresPerHour(physics.speed);
         // Built only when the number changes, so steady driving allocates nothing.
         if (kmh != shown && valueText is not null)

@@ -62,6 +62,9 @@ public sealed class CarPhysics : Behaviour
     /// <summary>Seconds spent braking at a standstill; past half a second the vehicle reverses.</summary>
     public float reverse;
 
+    /// <summary>Braking at a standstill has turned into reversing: the brake now drives the vehicle backwards.</summary>
+    public bool InReverse => reverse > ReverseDelay;
+
     private Rigidbody? rigi;
     private VehicleReferance? reference;
 

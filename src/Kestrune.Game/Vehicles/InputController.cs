@@ -121,7 +121,9 @@ public sealed class InputController : Behaviour
     /// <summary>The stored sensitivity, kept from going to 0; one that is not a number (a damaged store) reads as the default.</summary>
     internal static float Sensitivity(float stored) => float.IsNaN(stored) ? 0.5f : MathF.Max(MinSensivity, stored);
 
-    // Only edges change the values, and a later test wins within one frame.
+    // Only edges change the values, and a later test wins within one frame. Letting go of a key hands the value to
+    // the opposite key when that one is still held: gas released over a held brake brakes (and so reverses out of a
+    // wall), instead of leaving the vehicle coasting with the brake key down.
     private void ReadKeyboard()
     {
         if (GameInput.GetKeyDown(Key.W))
@@ -130,7 +132,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.W))
         {
-            vertical = 0f;
+            vertical = GameInput.GetKey(Key.S) ? -1f : 0f;
         }
         if (GameInput.GetKeyDown(Key.S))
         {
@@ -138,7 +140,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.S))
         {
-            vertical = 0f;
+            vertical = GameInput.GetKey(Key.W) ? 1f : 0f;
         }
         if (GameInput.GetKeyDown(Key.A))
         {
@@ -146,7 +148,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.A))
         {
-            horizontal = 0f;
+            horizontal = GameInput.GetKey(Key.D) ? 1f : 0f;
         }
         if (GameInput.GetKeyDown(Key.D))
         {
@@ -154,7 +156,7 @@ public sealed class InputController : Behaviour
         }
         if (GameInput.GetKeyUp(Key.D))
         {
-            horizontal = 0f;
+            horizontal = GameInput.GetKey(Key.A) ? -1f : 0f;
         }
     }
 

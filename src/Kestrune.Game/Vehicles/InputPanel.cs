@@ -1,3 +1,4 @@
+using Kestrune.Game.Settings;
 using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
@@ -42,6 +43,11 @@ public sealed class InputPanel : Behaviour
             controlType = ControlType.Pc;
         }
 
+        // Gas, brake and horn are drawn where the setting asks for them; shown, they stay clickable.
+        var pedals = PlayerSettings.OnScreenPedalsNow(Platform.Preferences, Platform.Info);
+        SetShown(gasButton, pedals);
+        SetShown(brakeButton, pedals);
+        SetShown(hornButton, pedals);
         SetShown(leftArrowButton, false);
         SetShown(rightArrowButton, false);
         SetShown(steeringWheelButton, false);
@@ -56,10 +62,10 @@ public sealed class InputPanel : Behaviour
         }
 
         var right = controlDirection == ControlDirection.Right;
-        var pedals = right ? BottomRight : BottomLeft;
+        var pedalCorner = right ? BottomRight : BottomLeft;
         var steering = right ? BottomLeft : BottomRight;
         var inward = right ? -1f : 1f;
-        Place(gasButton, pedals, new Vector2(70f * inward, 90f));
+        Place(gasButton, pedalCorner, new Vector2(70f * inward, 90f));
         if (controlType == ControlType.Tilt)
         {
             // Nothing steers on screen, so the brake takes the other corner.
@@ -67,9 +73,9 @@ public sealed class InputPanel : Behaviour
         }
         else
         {
-            Place(brakeButton, pedals, new Vector2(215f * inward, 90f));
+            Place(brakeButton, pedalCorner, new Vector2(215f * inward, 90f));
         }
-        Place(hornButton, pedals, new Vector2(75f * inward, 300f));
+        Place(hornButton, pedalCorner, new Vector2(75f * inward, 300f));
         Place(steeringWheelButton, steering, new Vector2(-50f * inward, 50f));
         // The left arrow is always the left one: nearer the edge on the left, further in on the right.
         Place(rightArrowButton, steering, new Vector2(right ? 210f : -55f, 75f));

@@ -57,7 +57,17 @@ internal sealed class TestDriver
     private float backingOff;
     private float givingWay;
 
-    public TestDriver(InputController input) => this.input = input;
+    private readonly Func<Transform?>? goals;
+
+    /// <param name="goals">
+    /// Where to drive, its forward the direction to arrive facing; by default the navigation waypoint the arrow
+    /// points at, facing as a stop zone does.
+    /// </param>
+    public TestDriver(InputController input, Func<Transform?>? goals = null)
+    {
+        this.input = input;
+        this.goals = goals;
+    }
 
     /// <summary>Plans made, for the report.</summary>
     public int Plans { get; private set; }
@@ -88,7 +98,7 @@ internal sealed class TestDriver
         {
             return;
         }
-        var target = NavigationManager.Instance.currentTarget;
+        var target = goals is null ? NavigationManager.Instance.currentTarget : goals();
         if (!target.IsAlive())
         {
             Hold();
@@ -133,7 +143,7 @@ internal sealed class TestDriver
         plannedFor = target;
         Plans++;
         Trouble = null;
-        var facing = target.GetComponent<MissionPoint>() is not null
+        var facing = goals is not null || target.GetComponent<MissionPoint>() is not null
             ? DrivingLine.HeadingBetween(Vector3.Zero, target.forward, Heading.North)
             : (Heading?)null;
         var goal = new RoadGoal(target.position, facing);

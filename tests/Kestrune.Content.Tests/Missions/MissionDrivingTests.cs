@@ -40,8 +40,9 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
         Assert.NotNull(target);
         var arrow = game.Arrow.arrow.transform;
         Assert.True(arrow.gameObject.activeInHierarchy);
-        var above = arrow.position - car.transform.position;
-        Assert.True(new Vector2(above.X, above.Z).Length() < 0.01f && above.Y is > 2f and < 5f, $"arrow at {above} from the taxi");
+        // Above the road ahead of the bonnet, where the chase views see it clear of the body.
+        var ahead = car.transform.InverseTransformPoint(arrow.position);
+        Assert.True(MathF.Abs(ahead.X) < 0.05f && ahead.Z > 3f && ahead.Y is > 2f and < 5f, $"arrow at {ahead} from the taxi, in its own axes");
         Assert.True(Vector3.Dot(arrow.forward, Vector3.Normalize(target.position - arrow.position)) > 0.99f);
 
         // Without a vehicle there is nothing to point from.

@@ -16,11 +16,11 @@ internal sealed class MenuGame
 {
     public const float Frame = 0.02f;
 
-    public MenuGame(IPreferences? store = null, bool keyboardHost = true, int seed = 0)
+    public MenuGame(IPreferences? store = null, bool keyboardHost = true, int seed = 0, Enums.CarType? quickStart = null)
     {
         Host = new HeadlessHost(seed, store);
         Host.PlatformInfo.IsDesktopDevelopmentHost = keyboardHost;
-        GameContent.Load(Host.Loop);
+        GameContent.Load(Host.Loop, quickStart);
         Interface = Root(GameInterface.RootName);
         Host.Step(Frame);
     }

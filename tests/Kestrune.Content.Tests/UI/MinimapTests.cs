@@ -7,6 +7,7 @@ using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Navigation;
 using Kestrune.Game.UI;
 
 namespace Kestrune.Content.Tests.UI;
@@ -15,6 +16,7 @@ namespace Kestrune.Content.Tests.UI;
 public sealed class MinimapTests
 {
     private static readonly Lazy<Picture> City = new(CityMapPainter.Paint);
+    private static readonly Lazy<CityPlan> Plan = new(() => CityPlan.Create());
 
     public static TheoryData<string, float, float, string> Places => new()
     {
@@ -24,13 +26,39 @@ public sealed class MinimapTests
         { "the bridge over the channel", 300f, -80f, "road" },
         { "the level crossing", -260f, 520f, "road" },
         { "the island's ring road", 360f, 150f, "road" },
-        { "the middle of a block", 40f, -200f, "block" },
-        { "a block by the west shore", -440f, 400f, "block" },
+        { "a building", Plan.Value.Buildings[0].Footprint.CenterX, Plan.Value.Buildings[0].Footprint.CenterZ, "building" },
+        { "a building by the west shore", Plan.Value.Buildings.Find(b => b.Footprint.CenterX < -400f).Footprint.CenterX, Plan.Value.Buildings.Find(b => b.Footprint.CenterX < -400f).Footprint.CenterZ, "building" },
+        { "a plaza", OpenPaving().X, OpenPaving().Y, "paved" },
+        { "a tree", Plan.Value.Trees[0].Position.X, Plan.Value.Trees[0].Position.Z, "tree" },
         { "a park", CityLayout.Parks[0].CenterX, CityLayout.Parks[0].CenterZ, "park" },
         { "the channel", 300f, 150f, "water" },
         { "the sea", 0f, 590f, "water" },
         { "the railway between crossings", -100f, 520f, "rail" },
     };
+
+    /// <summary>A point of a plaza with no tree or building near it.</summary>
+    private static Vector2 OpenPaving()
+    {
+        foreach (var patch in Plan.Value.Patches)
+        {
+            if (patch.Kind != PatchKind.Plaza)
+            {
+                continue;
+            }
+            for (var x = patch.Area.MinX + 2f; x < patch.Area.MaxX - 2f; x += 2f)
+            {
+                for (var z = patch.Area.MinZ + 2f; z < patch.Area.MaxZ - 2f; z += 2f)
+                {
+                    if (!Plan.Value.Trees.Exists(t => MathF.Abs(t.Position.X - x) < 4f && MathF.Abs(t.Position.Z - z) < 4f)
+                        && !Plan.Value.Buildings.Exists(b => b.Footprint.Contains(x, z)))
+                    {
+                        return new Vector2(x + 0.5f, z + 0.5f);
+                    }
+                }
+            }
+        }
+        throw new InvalidOperationException("no open plaza in the city");
+    }
 
     [Theory]
     [MemberData(nameof(Places))]
@@ -42,6 +70,7 @@ public sealed class MinimapTests
         {
             ("road", CityMapPainter.Road), ("block", CityMapPainter.Block), ("park", CityMapPainter.Park),
             ("water", CityMapPainter.Water), ("rail", CityMapPainter.Rail), ("land", CityMapPainter.Land),
+            ("building", CityMapPainter.Building), ("paved", CityMapPainter.Paved), ("tree", CityMapPainter.Tree),
         };
         var found = Array.Find(kinds, k => Near(k.Colour, colour)).Kind ?? colour.ToString();
         Assert.True(found == expected, $"{place} ({x}, {z}) shows {found}, not {expected}");
@@ -79,10 +108,10 @@ public sealed class MinimapTests
         Assert.True(Vector3.Distance(start, Car(game).position) > 10f, "the vehicle hardly moved");
         AssertFollows(game, minimap);
 
-        // A target within reach is marked where it lies, not at the edge.
-        var target = NavigationManager.Instance.currentTarget!;
-        target.position = Car(game).position + new Vector3(30f, 0f, -60f);
-        game.Host.Step(MenuGame.Frame);
+        // A point within reach is marked where it lies, not at the edge.
+        var zone = minimap.guide!.Point!.missionPoint.transform;
+        zone.position = Car(game).position + new Vector3(30f, 0f, -60f);
+        game.Host.RunFor(RouteGuide.RefreshSeconds + 0.05f, MenuGame.Frame);
         Assert.False(minimap.TargetAtEdge);
         AssertFollows(game, minimap);
 
@@ -146,7 +175,8 @@ public sealed class MinimapTests
         var heading = Vector2.Normalize(new Vector2(car.forward.X, -car.forward.Z));
         Assert.True(Vector2.Dot(tip, heading) > 0.999f, $"the arrow points {tip}, the vehicle heads {heading}");
 
-        var target = NavigationManager.Instance.currentTarget!.position;
+        // The marker shows the mission's point, the end of the minimap's route.
+        var target = minimap.guide!.TargetPosition;
         var toTarget = new Vector2(target.X - car.position.X, car.position.Z - target.Z) * (MinimapBuilder.Side / MinimapBuilder.MetresAcross);
         var marker = Centre(minimap.targetMarker!) - centre;
         if (minimap.TargetAtEdge)

@@ -37,13 +37,16 @@ public sealed class HandlingTests(ITestOutputHelper output)
 
         g.Input.GasUp();
         var speed = g.Body.velocity.Length();
-        var distance = g.BrakeToStop();
+        var nose = 0f;
+        var distance = g.BrakeToStop(() => nose = MathF.Max(nose, -g.Pitch));
         Assert.False(float.IsNaN(distance), "did not stop");
         // At least 3 units/s² on the back brakes alone.
         Assert.True(distance < speed * speed / 6f, $"took {distance:0.0} to stop from {speed:0.0}");
         Assert.True(MathF.Abs(g.Position.X) < 0.5f, $"pulled {g.Position.X:0.00} sideways");
         Assert.True(MathF.Abs(g.Heading) < 2f);
-        output.WriteLine($"{type}: top {top:0.0} (limit {max}), 0-{mark:0.#} in {timeTo:0.0} s, stops from {speed:0.0} in {distance:0.0}");
+        // The weight goes onto the nose under the brakes, and shows.
+        Assert.InRange(nose, 0.3f, 6f);
+        output.WriteLine($"{type}: top {top:0.0} (limit {max}), 0-{mark:0.#} in {timeTo:0.0} s, stops from {speed:0.0} in {distance:0.0}, nose down {nose:0.0}°");
     }
 
     [Theory]
@@ -59,6 +62,9 @@ public sealed class HandlingTests(ITestOutputHelper output)
         var (turned, lowestUp, bodySlip) = Steer(g, 1f, cruise, 6f);
 
         Assert.True(lowestUp > 0.9f, $"leaned to {lowestUp:0.00}");
+        // It leans out of the turn enough to see, on its wheels.
+        var lean = MathF.Acos(lowestUp) * 180f / MathF.PI;
+        Assert.True(lean > 2f, $"leaned only {lean:0.0}°");
         Assert.True(turned > 90f, $"turned only {turned:0}°");
         Assert.True(bodySlip < 25f, $"slid at {bodySlip:0}° to its heading");
         Assert.True(g.Upright);
@@ -88,7 +94,7 @@ public sealed class HandlingTests(ITestOutputHelper output)
         }
         Assert.InRange(diameter, 4f, 26f);
         output.WriteLine(
-            $"{type}: full lock at {cruise:0.0} turns {turned:0}° in 6 s (lowest up {lowestUp:0.000}, body slip {bodySlip:0}°); " +
+            $"{type}: full lock at {cruise:0.0} turns {turned:0}° in 6 s (lean {lean:0.0}°, body slip {bodySlip:0}°); " +
             $"0.3 lock at top speed slip {fastSlip:0}°, {fastTurn:0}° in 4 s; turning circle {diameter:0.0}");
     }
 
@@ -129,6 +135,73 @@ public sealed class HandlingTests(ITestOutputHelper output)
         Assert.InRange(-g.Forward, 0.6f * limit, limit + 0.3f);
         Assert.True(g.Physics.cameraPoint!.reverse);
         output.WriteLine($"{type}: reverses at {-g.Forward:0.0} (limit {limit:0.0})");
+    }
+
+    public static TheoryData<CarType, bool> Obstacles()
+    {
+        var data = new TheoryData<CarType, bool>();
+        foreach (var type in VehicleTemplates.RoadTypes)
+        {
+            data.Add(type, false);
+            data.Add(type, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void BacksOutOfAWallOrAPostItIsNosedIntoWithinThreeSecondsOfHoldingTheBrake(CarType type, bool post)
+    {
+        var g = new ProvingGround();
+        g.Place(type);
+        var nose = g.Car.GetComponent<Kestrune.Engine.Physics.BoxCollider>()!;
+        var front = nose.center.Z + nose.size.Z * 0.5f;
+        // A wall across the road, or a post that meets one corner of the bumper.
+        var size = post ? new Vector3(0.3f, 3f, 0.3f) : new Vector3(20f, 3f, 1f);
+        var at = new Vector3(post ? nose.size.X * 0.35f : 0f, 1.5f, front + 8f + size.Z * 0.5f);
+        g.AddSolid(at, size);
+
+        g.Input.GasDown();
+        g.Run(6f);
+        Assert.True(g.Position.Z + front > at.Z - size.Z - 0.5f, $"did not reach the {(post ? "post" : "wall")}: nose at {g.Position.Z + front:0.0}");
+        var wedged = g.Position;
+
+        g.Input.GasUp();
+        g.Input.BrakeDown();
+        var freed = g.RunUntil(() => Vector3.Distance(wedged, g.Position) > 1.5f && g.Forward < -0.3f, 3f);
+
+        Assert.True(freed, $"moved only {Vector3.Distance(wedged, g.Position):0.00} in 3 s");
+        Assert.True(g.Upright);
+    }
+
+    [Theory]
+    [InlineData(CarType.Taxi)]
+    [InlineData(CarType.Police)]
+    [InlineData(CarType.Bus)]
+    [InlineData(CarType.Tractor)]
+    public void BacksOffALampPostAfterClimbingTheKerbIntoItAtACorner(CarType type)
+    {
+        var g = new ProvingGround(city: true);
+        // The lamp on a pavement corner of a crossing, met from the crossing, across the kerb.
+        var crossing = new Vector3(-260f, 0f, -140f);
+        var lamp = g.Plan!.Lamps[0];
+        foreach (var l in g.Plan.Lamps)
+        {
+            lamp = Vector3.DistanceSquared(l with { Y = 0f }, crossing) < Vector3.DistanceSquared(lamp with { Y = 0f }, crossing) ? l : lamp;
+        }
+        var away = Vector3.Normalize(crossing - lamp with { Y = 0f });
+        g.Place(type, lamp with { Y = 0.1f } + away * 14f, Kestrune.Engine.Mathematics.QuaternionUtil.LookRotation(-away));
+
+        g.Input.GasDown();
+        g.Run(6f);
+        var wedged = g.Position;
+        Assert.True(Vector2.Distance(new Vector2(wedged.X, wedged.Z), new Vector2(lamp.X, lamp.Z)) < 9f, $"stopped at {wedged}, short of the lamp at {lamp}");
+
+        g.Input.GasUp();
+        g.Input.BrakeDown();
+        var freed = g.RunUntil(() => Vector3.Distance(wedged, g.Position) > 1.5f && g.Forward < -0.3f, 3f);
+
+        Assert.True(freed, $"moved only {Vector3.Distance(wedged, g.Position):0.00} in 3 s from {wedged}");
     }
 
     private static float DeltaAngle(float from, float to)

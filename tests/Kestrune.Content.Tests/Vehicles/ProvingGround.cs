@@ -16,17 +16,30 @@ internal sealed class ProvingGround
 {
     public const float Frame = 1f / 60f;
 
-    public ProvingGround()
+    /// <param name="city">The real city's streets, kerbs and props instead of the flat ground.</param>
+    public ProvingGround(bool city = false)
     {
         Host.Preferences.SetString(Keys.ControlType, nameof(ControlType.Pc));
         Systems = SystemsBuilder.Build(Host.Loop);
         VehicleTemplates.Register(Host.Loop);
-        var ground = new GameObject("Ground");
-        ground.transform.position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().size = new Vector3(4000f, 1f, 4000f);
-        Host.Add(ground);
+        if (city)
+        {
+            var model = Kestrune.Content.City.CityBuilder.Assemble();
+            Plan = model.Plan;
+            Host.Add(model.Root);
+        }
+        else
+        {
+            var ground = new GameObject("Ground");
+            ground.transform.position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<BoxCollider>().size = new Vector3(4000f, 1f, 4000f);
+            Host.Add(ground);
+        }
         Host.Step(Frame);
     }
+
+    /// <summary>The city's plan, when the ground is the real city.</summary>
+    internal Kestrune.Content.City.CityPlan? Plan { get; }
 
     public HeadlessHost Host { get; } = new();
 
@@ -49,9 +62,21 @@ internal sealed class ProvingGround
 
     public bool Upright => Car.transform.up.Y > 0.7f;
 
-    public void Place(CarType type, Vector3? position = null)
+    /// <summary>Nose up, in degrees.</summary>
+    public float Pitch => MathF.Asin(Math.Clamp(Car.transform.forward.Y, -1f, 1f)) * MathUtil.Rad2Deg;
+
+    /// <summary>A static solid on the ground, such as a wall or a post.</summary>
+    public void AddSolid(Vector3 centre, Vector3 size)
     {
-        Systems.GameManager.EnableCar(type.ToString(), position ?? Vector3.Zero, Quaternion.Identity);
+        var solid = new GameObject("Solid");
+        solid.transform.position = centre;
+        solid.AddComponent<BoxCollider>().size = size;
+        Host.Add(solid);
+    }
+
+    public void Place(CarType type, Vector3? position = null, Quaternion? rotation = null)
+    {
+        Systems.GameManager.EnableCar(type.ToString(), position ?? Vector3.Zero, rotation ?? Quaternion.Identity);
         Run(1.5f);
     }
 
@@ -106,12 +131,16 @@ internal sealed class ProvingGround
     }
 
     /// <summary>Brakes to a stop; the distance covered, or NaN when it did not stop in time.</summary>
-    public float BrakeToStop(float maxSeconds = 30f)
+    public float BrakeToStop(Action? eachFrame = null, float maxSeconds = 30f)
     {
         var start = Position;
         Input.BrakeDown();
         // The brake turns into reverse once the vehicle stands, so stop measuring at the standstill.
-        var stopped = RunUntil(() => Forward <= 0.2f, maxSeconds);
+        var stopped = RunUntil(() =>
+        {
+            eachFrame?.Invoke();
+            return Forward <= 0.2f;
+        }, maxSeconds);
         Input.BrakeUp();
         return stopped ? Vector3.Distance(start, Position) : float.NaN;
     }

@@ -20,6 +20,9 @@ internal sealed class GameProbe : Behaviour
     /// <summary>Set from the test's thread: the driver holds the controls while a vehicle is out.</summary>
     public volatile bool Autopilot;
 
+    /// <summary>Where the driver heads, asked on the game's thread; null for the navigation waypoint. Set before the autopilot.</summary>
+    public Func<Transform?>? Goals;
+
     /// <summary>Why the driver's last plan failed, or null; for failure messages.</summary>
     public string? DriverTrouble => driver?.Trouble;
 
@@ -61,7 +64,7 @@ internal sealed class GameProbe : Behaviour
         }
         if (Autopilot && GameManager.Instance.IsAlive() && GameManager.Instance.currentCar.IsAlive())
         {
-            driver ??= new TestDriver(GameManager.Instance.inputController);
+            driver ??= new TestDriver(GameManager.Instance.inputController, Goals);
             driver.Tick();
         }
     }

@@ -13,6 +13,7 @@ public sealed class DesktopNotificationsTests : IDisposable
 
     public void Dispose()
     {
+        runner.Gate.Set();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);
@@ -23,18 +24,30 @@ public sealed class DesktopNotificationsTests : IDisposable
 
     private string File => Path.Combine(folder, DesktopNotifications.FileName);
 
-    /// <summary>Answers like a running user service manager unless told to fail, and keeps every command.</summary>
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
+
+    /// <summary>Answers like a running user service manager unless told to fail, and keeps every command and the thread it came on.</summary>
     private sealed class FakeRunner : ICommandRunner
     {
         public List<(string Program, string[] Arguments)> Commands { get; } = new();
+
+        public List<int> Threads { get; } = new();
 
         public string State { get; set; } = "running";
 
         public bool SchedulingFails { get; set; }
 
+        /// <summary>Held, every command waits here, as behind a slow user service manager.</summary>
+        public ManualResetEventSlim Gate { get; } = new(initialState: true);
+
         public CommandResult Run(string program, IReadOnlyList<string> arguments)
         {
-            Commands.Add((program, arguments.ToArray()));
+            Gate.Wait();
+            lock (Commands)
+            {
+                Commands.Add((program, arguments.ToArray()));
+                Threads.Add(Environment.CurrentManagedThreadId);
+            }
             if (arguments.Contains("is-system-running"))
             {
                 return new CommandResult(State == "running" ? 0 : 1, State + "\n");
@@ -61,6 +74,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         notifications.RegisterChannel(Channel);
         var at = DateTime.Now.AddMinutes(120);
         var id = notifications.Schedule(Reminder(at));
+        Assert.True(notifications.Flush(Wait));
 
         var (program, arguments) = runner.Commands[^1];
         Assert.Equal("/usr/bin/systemd-run", program);
@@ -79,6 +93,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         Assert.Equal(Reminder(at), kept.Notification);
 
         reread.CancelAll();
+        Assert.True(reread.Flush(Wait));
         var prefix = DesktopNotifications.UnitPrefix(File);
         Assert.Equal("/usr/bin/systemctl", runner.Commands[^1].Program);
         Assert.Equal(["--user", "stop", prefix + "*.timer", prefix + "*.service"], runner.Commands[^1].Arguments);
@@ -101,6 +116,7 @@ public sealed class DesktopNotificationsTests : IDisposable
         notifications.Schedule(Reminder(DateTime.Now.AddHours(3)));
         notifications.CancelAll();
         notifications.Schedule(Reminder(DateTime.Now.AddHours(4)));
+        Assert.True(notifications.Flush(Wait));
 
         Assert.False(notifications.Delivers);
         Assert.DoesNotContain(runner.Commands, c => !c.Arguments.Contains("is-system-running"));
@@ -117,12 +133,47 @@ public sealed class DesktopNotificationsTests : IDisposable
         notifications.RegisterChannel(Channel);
         notifications.Schedule(Reminder(DateTime.Now.AddHours(2)));
         notifications.Schedule(Reminder(DateTime.Now.AddHours(2)));
+        Assert.True(notifications.Flush(Wait));
+        notifications.Schedule(Reminder(DateTime.Now.AddHours(3)));
+        Assert.True(notifications.Flush(Wait));
 
         Assert.False(notifications.Delivers);
         Assert.Single(runner.Commands, c => c.Program.EndsWith("systemd-run", StringComparison.Ordinal));
         Assert.Contains("No medium found", Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Message);
-        Assert.All(notifications.Scheduled, s => Assert.Null(s.Unit));
-        Assert.Equal(2, notifications.Scheduled.Count);
+        Assert.Null(notifications.Scheduled[^1].Unit);
+        Assert.Equal(3, notifications.Scheduled.Count);
+    }
+
+    [Fact]
+    public void Commands_run_off_the_calling_thread_in_the_order_asked_while_the_service_manager_is_slow()
+    {
+        runner.Gate.Reset();
+        var notifications = Create();
+        notifications.RegisterChannel(Channel);
+        var caller = -1;
+
+        // A frame asks while every command is stuck behind the slow manager: none of it may wait for the answers.
+        var frame = new Thread(() =>
+        {
+            caller = Environment.CurrentManagedThreadId;
+            notifications.Schedule(Reminder(DateTime.Now.AddHours(2)));
+            notifications.CancelAll();
+            notifications.Schedule(Reminder(DateTime.Now.AddHours(3)));
+        });
+        frame.Start();
+        Assert.True(frame.Join(TimeSpan.FromSeconds(5)), "asking waited for the commands");
+        Assert.Empty(runner.Commands);
+
+        runner.Gate.Set();
+        Assert.True(notifications.Flush(Wait));
+
+        Assert.Equal(["systemctl", "systemd-run", "systemctl", "systemd-run"], runner.Commands.Select(c => Path.GetFileName(c.Program)));
+        Assert.Equal(["--user", "is-system-running"], runner.Commands[0].Arguments);
+        Assert.Equal("stop", runner.Commands[2].Arguments[1]);
+        Assert.Equal("Hey Kestrune !", runner.Commands[3].Arguments[^2]);
+        Assert.DoesNotContain(caller, runner.Threads);
+        Assert.Single(runner.Threads.Distinct());
+        notifications.Dispose();
     }
 
     [Fact]

@@ -114,6 +114,33 @@ public sealed class CameraCenterTests
         Assert.True(Vector3.Distance(point.reversePoint!.position, rig.transform.position) < 0.01f);
     }
 
+    [Theory]
+    [InlineData("Back")]
+    [InlineData("BackTop")]
+    [InlineData("Hood")]
+    public void WhileReversingTheCameraItselfStandsAtTheReverseAnchorAndAfterwardsReturnsToItsView(string view)
+    {
+        DB.SetString(Keys.CameraType, view);
+        rig.SetTarget(point);
+        host.RunFor(0.5f);
+        var viewPose = rig.camera.localPosition;
+
+        point.reverse = true;
+        host.RunFor(3f);
+        Assert.True(Vector3.Distance(point.reversePoint!.position, rig.camera.position) < 0.05f, $"camera at {rig.camera.position}");
+        Assert.True(QuaternionUtil.Angle(point.reversePoint.rotation, rig.camera.rotation) < 0.5f);
+        // A change of view while reversing does not take the camera off the anchor.
+        rig.NextCam();
+        host.Step();
+        Assert.True(Vector3.Distance(point.reversePoint.position, rig.camera.position) < 0.05f);
+        rig.NextCam();
+        rig.NextCam();
+
+        point.reverse = false;
+        host.RunFor(3f);
+        Assert.Equal(viewPose, rig.camera.localPosition);
+    }
+
     [Fact]
     public void AnUnknownStoredViewFallsBackToBack()
     {

@@ -90,17 +90,33 @@ public sealed class InputPanelTests
         Assert.Equal(new Vector2(-70f, 90f), elements["gas"].anchoredPosition);
     }
 
-    [Fact]
-    public void Where_the_keyboard_is_forced_no_steering_control_shows_but_the_pedals_stay()
+    [Theory]
+    // Unset, the pedals follow the host: hidden where the keyboard drives, shown on a touch host.
+    [InlineData(true, -1, false)]
+    [InlineData(false, -1, true)]
+    // Set, the setting holds on either host.
+    [InlineData(true, 1, true)]
+    [InlineData(false, 0, false)]
+    public void Where_the_keyboard_is_forced_no_steering_control_shows_and_the_pedals_follow_their_setting(bool keyboardHost, int stored, bool pedalsShown)
     {
-        host.PlatformInfo.IsDesktopDevelopmentHost = true;
-        DB.SetString(Keys.ControlType, "Arrow");
+        host.PlatformInfo.IsDesktopDevelopmentHost = keyboardHost;
+        DB.SetString(Keys.ControlType, keyboardHost ? "Arrow" : "SteeringWheel");
+        if (stored >= 0)
+        {
+            DB.SetInt(Keys.OnScreenPedals, stored);
+        }
 
         host.Step();
 
-        Assert.Equal(Enums.ControlType.Pc, panel.controlType);
-        Assert.False(elements["left"].gameObject.activeSelf || elements["right"].gameObject.activeSelf || elements["wheel"].gameObject.activeSelf);
-        Assert.True(elements["gas"].gameObject.activeSelf && elements["brake"].gameObject.activeSelf);
+        if (keyboardHost)
+        {
+            Assert.Equal(Enums.ControlType.Pc, panel.controlType);
+            Assert.False(elements["left"].gameObject.activeSelf || elements["right"].gameObject.activeSelf || elements["wheel"].gameObject.activeSelf);
+        }
+        Assert.Equal(pedalsShown, elements["gas"].gameObject.activeSelf);
+        Assert.Equal(pedalsShown, elements["brake"].gameObject.activeSelf);
+        Assert.Equal(pedalsShown, elements["horn"].gameObject.activeSelf);
+        // Hidden or shown, they are laid out in place.
         Assert.Equal(new Vector2(-215f, 90f), elements["brake"].anchoredPosition);
     }
 }

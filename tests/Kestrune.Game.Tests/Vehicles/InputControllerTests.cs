@@ -114,11 +114,14 @@ public sealed class InputControllerTests
     [InlineData("W+ S+", -1f, 0f)]
     [InlineData("S+ W+", -1f, 0f)]
     [InlineData("W+ W-", 0f, 0f)]
-    [InlineData("W+ | S+ | W-", 0f, 0f)]
+    [InlineData("W+ | S+ | W-", -1f, 0f)]
+    [InlineData("W+ | S+ | S-", 1f, 0f)]
+    [InlineData("W+ | S+ | W- S-", 0f, 0f)]
     [InlineData("A+ D+", 0f, 1f)]
-    [InlineData("D+ | A+ D-", 0f, 0f)]
-    [InlineData("A+ | D+ | A-", 0f, 0f)]
-    public void KeyboardEdgesApplyInOrderWithTheLaterTestWinning(string frames, float vertical, float horizontal)
+    [InlineData("D+ | A+ D-", 0f, -1f)]
+    [InlineData("A+ | D+ | A-", 0f, 1f)]
+    [InlineData("A+ | A-", 0f, 0f)]
+    public void KeyboardEdgesApplyInOrderAndLettingGoHandsOverToTheOppositeKeyStillHeld(string frames, float vertical, float horizontal)
     {
         var input = Make(nameof(ControlType.Pc));
         foreach (var frame in frames.Split('|'))

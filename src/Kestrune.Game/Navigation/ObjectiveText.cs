@@ -1,0 +1,66 @@
+using System.Globalization;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Game.Navigation;
+
+/// <summary>What the objective line says: the task at the current point of a mission, and a distance a player reads at a glance.</summary>
+public static class ObjectiveText
+{
+    public const string StopInZone = "Stop in the marked zone";
+
+    /// <summary>The two glyphs between the task and the distance.</summary>
+    public const string Separator = " · ";
+
+    /// <summary>Distances are shown in this many steps: tens of metres below a kilometre, then tenths of one.</summary>
+    public const int DistanceSteps = 1100;
+
+    private static readonly string?[] Distances = new string?[DistanceSteps];
+
+    /// <summary>The task of a mission type at its check point or its end point.</summary>
+    public static string Task(CarType type, MissionPointType role)
+    {
+        if (role == MissionPointType.EndPoint)
+        {
+            return type switch
+            {
+                CarType.Fire => "Drive back to the station",
+                CarType.Tractor or CarType.Truck => "Drive to the end point",
+                _ => "Take them to the end point",
+            };
+        }
+        return type switch
+        {
+            CarType.Ambulance => "Pick up the patient",
+            CarType.Police => "Pick up the suspect",
+            CarType.Fire => "Put out the fire",
+            CarType.Tractor => "Drive to the farm",
+            CarType.Truck => "Drive to the loading bay",
+            _ => "Pick up the passenger",
+        };
+    }
+
+    /// <summary>The step a distance is shown at: metres rounded to tens below a kilometre, else kilometres to tenths.</summary>
+    public static int DistanceStep(float metres)
+    {
+        if (!float.IsFinite(metres) || metres < 0f)
+        {
+            return 0;
+        }
+        var tens = (int)MathF.Round(metres / 10f);
+        if (tens < 100)
+        {
+            return tens;
+        }
+        // From 1.0 km on, step 100 + tenths of a kilometre (1.0 km is step 110).
+        return Math.Min(100 + (int)MathF.Round(metres / 100f), DistanceSteps - 1);
+    }
+
+    /// <summary>A step's text: "320 m", "1.2 km". Made once per step, so a changing distance allocates nothing after.</summary>
+    public static string Distance(int step)
+    {
+        step = Math.Clamp(step, 0, DistanceSteps - 1);
+        return Distances[step] ??= step < 100
+            ? (step * 10).ToString(CultureInfo.InvariantCulture) + " m"
+            : ((step - 100) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+    }
+}

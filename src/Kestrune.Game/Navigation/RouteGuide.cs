@@ -1,0 +1,115 @@
+using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Game.Navigation;
+
+/// <summary>
+/// Follows the running mission for the driving screen: which point the player is to reach now, and the shortest
+/// route to it along the roads, found again a few times a second; a route that begins by turning round is taken only
+/// when going on is much longer. The objective line and the minimap read it.
+/// </summary>
+public sealed class RouteGuide : Behaviour
+{
+    /// <summary>How often the route is found again while the vehicle moves.</summary>
+    public const float RefreshSeconds = 0.25f;
+
+    /// <summary>Closer than this along the route, the task gives way to stopping in the zone.</summary>
+    public const float StopDistance = 30f;
+
+    public RoadNetwork? roads;
+
+    private readonly List<Vector2> route = new(64);
+    private RouteFinder? finder;
+    private float untilRefresh;
+
+    /// <summary>The point to reach now, or null while no mission is being driven.</summary>
+    public CheckPoint? Point { get; private set; }
+
+    /// <summary>Where the point's stop zone lies.</summary>
+    public Vector3 TargetPosition { get; private set; }
+
+    /// <summary>The route's corners from the vehicle's road to the point's, on the ground (world x, z).</summary>
+    public IReadOnlyList<Vector2> Route => route;
+
+    /// <summary>Length of <see cref="Route"/> in metres; infinity while there is none.</summary>
+    public float Distance { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Counts the routes found, so readers redraw only a new one.</summary>
+    public int RouteVersion { get; private set; }
+
+    /// <summary>The task at <see cref="Point"/>, or null without one.</summary>
+    public string? Task => Point is null ? null : ObjectiveText.Task(Point.missionType, Point.pointType);
+
+    /// <summary>Within reach of the zone: time to stop in it rather than drive on.</summary>
+    public bool Arriving => Distance < StopDistance;
+
+    protected override void Update()
+    {
+        var car = GameManagerBase.Instance.IsAlive() ? GameManagerBase.Instance.currentCar : null;
+        var point = car.IsAlive() ? CurrentPoint() : null;
+        if (point is null)
+        {
+            Clear();
+            return;
+        }
+        untilRefresh -= Time.deltaTime;
+        if (!ReferenceEquals(point, Point) || untilRefresh <= 0f)
+        {
+            Point = point;
+            untilRefresh = RefreshSeconds;
+            FindRoute(car!.transform.position, car.transform.forward, point.missionPoint.transform.position);
+        }
+    }
+
+    /// <summary>The active point of the running mission, the end point before the check point.</summary>
+    private static CheckPoint? CurrentPoint()
+    {
+        var missions = MissionManager.Instance;
+        var mission = missions.IsAlive() ? missions.currentMission : null;
+        if (mission is null)
+        {
+            return null;
+        }
+        return Active(mission.endPoint) ?? Active(mission.checkPoint);
+    }
+
+    private static CheckPoint? Active(CheckPoint[] points)
+    {
+        foreach (var point in points)
+        {
+            if (point.IsAlive() && point.gameObject.activeSelf && point.missionPoint.IsAlive())
+            {
+                return point;
+            }
+        }
+        return null;
+    }
+
+    private void FindRoute(Vector3 from, Vector3 facing, Vector3 to)
+    {
+        TargetPosition = to;
+        RouteVersion++;
+        if (roads is null)
+        {
+            route.Clear();
+            Distance = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
+            return;
+        }
+        finder ??= new RouteFinder(roads);
+        Distance = finder.Find(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), route, new Vector2(facing.X, facing.Z));
+    }
+
+    private void Clear()
+    {
+        if (Point is null && route.Count == 0)
+        {
+            return;
+        }
+        Point = null;
+        route.Clear();
+        Distance = float.PositiveInfinity;
+        untilRefresh = 0f;
+        RouteVersion++;
+    }
+}

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Kestrune.Content.City;
+using Kestrune.Engine.Input;
+using Kestrune.Engine.UI;
+using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
+using Kestrune.Game.Navigation;
+using Kestrune.Game.UI;
+using Kestrune.Game.Vehicles;
+using static Kestrune.Game.Core.Enums;
+
+namespace Kestrune.Content.Tests.UI;
+
+/// <summary>What the driving screen tells a player in the real city: the task, the distance, the route, and the quick start.</summary>
+public sealed class GuidanceTests
+{
+    public static TheoryData<CarType> MissionTypes => new()
+    {
+        CarType.Taxi, CarType.Bus, CarType.Ambulance, CarType.Fire, CarType.Police, CarType.Tractor, CarType.Truck,
+    };
+
+    [Theory]
+    [MemberData(nameof(MissionTypes))]
+    public void Each_mission_starts_with_its_task_and_a_minimap_route_along_the_roads_to_its_first_point(CarType type)
+    {
+        var game = new MenuGame(quickStart: type);
+        game.Host.RunFor(1f, MenuGame.Frame);
+
+        var car = game.Game.currentCar!;
+        Assert.Equal(type, car.GetComponent<CarPhysics>()!.carType);
+        var check = Array.Find(game.Missions.currentMission!.checkPoint, c => c.gameObject.activeSelf)!;
+        var guide = game.Find<Minimap>().guide!;
+        Assert.Same(check, guide.Point);
+
+        // The route starts on the vehicle's road, ends on the point's, and stays on the roads in between.
+        var route = guide.Route;
+        Assert.True(route.Count >= 2, $"{type}: a route of {route.Count} points");
+        Assert.True(Ground(car.transform.position, route[0]) < CityLayout.RoadWidth, $"{type}: the route starts at {route[0]}, the vehicle is at {car.transform.position}");
+        Assert.True(Ground(check.missionPoint.transform.position, route[^1]) < CityLayout.RoadWidth, $"{type}: the route ends at {route[^1]}, the point is at {check.missionPoint.transform.position}");
+        var length = 0f;
+        for (var i = 0; i + 1 < route.Count; i++)
+        {
+            var a = route[i];
+            var b = route[i + 1];
+            length += Vector2.Distance(a, b);
+            for (var t = 0f; t <= 1f; t += 0.1f)
+            {
+                var p = Vector2.Lerp(a, b, t);
+                Assert.True(CityLayout.IsOnRoad(p.X, p.Y), $"{type}: the route leaves the roads at {p}");
+            }
+        }
+        Assert.Equal(length, guide.Distance, 0.5f);
+        Assert.True(guide.Distance >= Ground(car.transform.position, check.missionPoint.transform.position) - 2f * CityLayout.RoadWidth);
+
+        var minimap = game.Find<Minimap>();
+        Assert.Equal(route.Count - 1, minimap.RouteSegmentsShown);
+        var line = game.Find<ObjectiveLine>().Shown;
+        Assert.Equal(ObjectiveText.Task(type, MissionPointType.CheckPoint) + " · " + ObjectiveText.Distance(ObjectiveText.DistanceStep(guide.Distance)), line);
+    }
+
+    [Fact]
+    public void The_quick_start_skips_the_title_and_the_board_and_stores_no_slot_or_name()
+    {
+        var game = new MenuGame(quickStart: CarType.Fire);
+        game.Host.RunFor(1f, MenuGame.Frame);
+
+        Assert.NotNull(game.Game.currentCar);
+        Assert.Equal("InputPanel", game.Shown());
+        Assert.Equal("*", DB.GetString(Keys.Name, "*"));
+        for (var slot = 0; slot < 6; slot++)
+        {
+            Assert.Equal("", DB.GetString(Keys.NextMission(slot), ""));
+        }
+    }
+
+    [Fact]
+    public void The_objective_moves_on_to_the_end_point_says_stop_when_near_and_allocates_no_text_while_driving()
+    {
+        var game = new MenuGame(quickStart: CarType.Taxi);
+        game.Host.RunFor(1f, MenuGame.Frame);
+        var line = game.Find<ObjectiveLine>();
+        var guide = game.Find<Minimap>().guide!;
+        var car = game.Game.currentCar!;
+
+        // Driving on: the text changes a few times a second at most, and each line is made once.
+        game.Host.Input.Press(Key.W);
+        game.Host.RunFor(1f, MenuGame.Frame);
+        var texts = new HashSet<string>();
+        var changes = 0;
+        var last = line.Shown;
+        for (var i = 0; i < 100; i++)
+        {
+            game.Host.Step(MenuGame.Frame);
+            if (!ReferenceEquals(last, line.Shown))
+            {
+                changes++;
+                last = line.Shown;
+                texts.Add(last);
+            }
+        }
+        game.Host.Input.Release(Key.W);
+        Assert.True(changes <= 2f / RouteGuide.RefreshSeconds, $"{changes} changes in two seconds");
+
+        // Beside the zone the task gives way to stopping in it.
+        var zone = guide.Point!.missionPoint.transform;
+        car.transform.position = zone.position + zone.forward * 12f;
+        game.Host.RunFor(RouteGuide.RefreshSeconds + 0.05f, MenuGame.Frame);
+        Assert.Equal(ObjectiveText.StopInZone, line.Shown);
+
+        // Past the check point the end point is the task.
+        game.Missions.CheckedPoint(guide.Point.missionPoint);
+        guide.Point.gameObject.SetActive(false);
+        game.Host.RunFor(0.1f, MenuGame.Frame);
+        Assert.Equal(MissionPointType.EndPoint, guide.Point!.pointType);
+        Assert.StartsWith("Take them to the end point · ", line.Shown);
+
+        game.Game.DisableCar();
+        game.Host.RunFor(0.1f, MenuGame.Frame);
+        Assert.Equal("", line.Shown);
+    }
+
+    [Fact]
+    public void Holding_the_brake_at_a_standstill_shows_R_once_it_reverses_and_gas_clears_it()
+    {
+        var game = new MenuGame(quickStart: CarType.Taxi);
+        game.Host.RunFor(1f, MenuGame.Frame);
+        var meter = game.Find<Speedometer>();
+        game.Host.Input.Press(Key.S);
+        game.Host.RunFor(0.3f, MenuGame.Frame);
+        Assert.False(meter.ShowsReverse);
+        game.Host.RunFor(0.6f, MenuGame.Frame);
+        Assert.True(meter.ShowsReverse);
+        game.Host.Input.Release(Key.S);
+        game.Host.Step(MenuGame.Frame);
+        game.Host.Input.Press(Key.W);
+        game.Host.RunFor(0.5f, MenuGame.Frame);
+        game.Host.Input.Release(Key.W);
+        Assert.False(meter.ShowsReverse);
+    }
+
+    [Fact]
+    public void Water_says_what_happened_as_the_vehicle_goes_back_to_the_start()
+    {
+        var game = new MenuGame(quickStart: CarType.Taxi);
+        game.Host.RunFor(1f, MenuGame.Frame);
+        var car = game.Game.currentCar!;
+        var start = car.transform.position;
+        var notice = game.Find<DrivingNotice>();
+        Assert.Null(notice.Showing);
+
+        // Into the channel, off the bridge's side.
+        car.transform.position = new Vector3(300f, -2f, 150f);
+        game.Host.RunFor(0.5f, MenuGame.Frame);
+        Assert.Equal(DrivingNotice.WaterText, notice.Showing);
+        Assert.True(Vector3.Distance(start, car.transform.position) < 1f, $"the vehicle is at {car.transform.position}, its start at {start}");
+        game.Host.RunFor(DrivingNotice.ShowSeconds, MenuGame.Frame);
+        Assert.Null(notice.Showing);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_settings_offer_the_pedals_and_the_minimap_turn_and_the_steering_scheme_only_where_it_steers(bool keyboardHost)
+    {
+        var game = new MenuGame(keyboardHost: keyboardHost, quickStart: CarType.Taxi);
+        game.Host.RunFor(1f, MenuGame.Frame);
+        var layout = game.UI.inputPanel!;
+        Assert.Equal(!keyboardHost, layout.gasButton!.gameObject.activeSelf);
+        Assert.Equal(!keyboardHost, game.Panel("SchemeTilt").activeSelf);
+
+        game.UI.PanelOpen(game.Find<MiniSetting>().gameObject);
+        game.Host.RunFor(0.3f, MenuGame.Frame);
+        game.Click(game.Panel("PedalsToggle").GetComponent<Button>()!);
+        Assert.Equal(keyboardHost, layout.gasButton.gameObject.activeSelf);
+        Assert.Equal(keyboardHost, layout.hornButton!.gameObject.activeSelf);
+
+        var minimap = game.Find<Minimap>();
+        game.Click(game.Panel("MinimapToggle").GetComponent<Button>()!);
+        game.Host.Step(MenuGame.Frame);
+        Assert.True(minimap.HeadingUp);
+        // Heading up, the vehicle's arrow points up and the point ahead of it lies up the map.
+        var car = game.Game.currentCar!.transform;
+        Assert.Equal(Quaternion.Identity, minimap.vehicleArrow!.localRotation);
+        var ahead = minimap.MapPoint(car.position + car.forward * 50f);
+        Assert.True(ahead.Y > 25f && MathF.Abs(ahead.X) < 0.5f, $"50 m ahead lies at {ahead} on the map");
+    }
+
+    private static float Ground(Vector3 a, Vector2 b) => Vector2.Distance(new Vector2(a.X, a.Z), b);
+
+    private static float Ground(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+}
