@@ -29,7 +29,10 @@ internal sealed record CityRunResult(
     string? FirstError,
     double WorstStartCpu,
     double WorstStartWall,
-    TrafficWatch Soak);
+    SoakFigures Soak);
+
+/// <summary>What the traffic soak saw, kept apart from the city so the city can go.</summary>
+internal sealed record SoakFigures(string Summary, bool Met);
 
 /// <summary>The whole city loaded headless, its traffic scaled, the player's taxi driven round a loop, one 60 Hz frame at a time.</summary>
 internal static class CityRun
@@ -151,7 +154,7 @@ internal static class CityRun
             host.Loop.LastException?.Message,
             run.WorstCpu,
             run.WorstWall,
-            run.Traffic!);
+            new SoakFigures(run.Traffic!.Summary(), run.Traffic.Met));
     }
 
     /// <summary>Counts the run's frames from the start: the worst of the first <see cref="StartFrames"/>, and the traffic watched every few.</summary>
