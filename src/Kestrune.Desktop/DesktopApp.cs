@@ -283,11 +283,6 @@ internal sealed class DesktopApp : IDisposable
                 // with a burst of fixed steps.
                 loop.RestartFrameClock();
             }
-            if (!away && loop.InputState.WasPressed(Engine.Input.Key.F12))
-            {
-                // Raylib's own capture answers F12 inside EndDrawing; say where its file went.
-                log.Write(LogLevel.Info, $"screenshot: F12 saved screenshotNNN.png (numbered from 000 each run) in {Environment.CurrentDirectory}");
-            }
             var now = Stopwatch.GetTimestamp();
             lastWorkMs = Stopwatch.GetElapsedTime(frameStart, workEnd).TotalMilliseconds;
             drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, workEnd).TotalMilliseconds);

@@ -49,6 +49,10 @@ public sealed class KeyEdgeTrackerTests
         Assert.True(state.WasReleased(Key.W));
     }
 
+    [Fact]
+    public void No_game_key_listens_to_F12_which_raylib_answers_with_a_screenshot_file_of_its_own() =>
+        Assert.DoesNotContain(KeyBindings.Table, binding => binding.Physical.Contains(Raylib_cs.KeyboardKey.F12));
+
     [Theory]
     [InlineData(Raylib_cs.KeyboardKey.Up, Key.W)]
     [InlineData(Raylib_cs.KeyboardKey.Down, Key.S)]
@@ -56,7 +60,8 @@ public sealed class KeyEdgeTrackerTests
     [InlineData(Raylib_cs.KeyboardKey.Right, Key.D)]
     [InlineData(Raylib_cs.KeyboardKey.KpEnter, Key.Enter)]
     [InlineData(Raylib_cs.KeyboardKey.Escape, Key.Escape)]
-    [InlineData(Raylib_cs.KeyboardKey.F12, Key.F12)]
+    [InlineData(Raylib_cs.KeyboardKey.F10, Key.F10)]
+    [InlineData(Raylib_cs.KeyboardKey.PrintScreen, Key.F10)]
     public void A_physical_key_presses_its_game_key(Raylib_cs.KeyboardKey physical, Key key)
     {
         var keyboard = new FakeKeyboard();

@@ -2,16 +2,22 @@ using Kestrune.Desktop.Diagnostics;
 
 namespace Kestrune.Bench.Render;
 
-/// <summary>The desktop's own per-frame costs (drawing CPU, bytes, triangles) from the frames after the load.</summary>
-internal sealed class FrameCostRecorder(int capacity, int skip)
+/// <summary>
+/// The desktop's own per-frame costs from the frames after the load: drawing CPU and triangles, and the bytes
+/// allocated in steady driving (from <paramref name="bytesFrom"/> on, past the start of the mission and its first seconds).
+/// </summary>
+internal sealed class FrameCostRecorder(int capacity, int skip, int bytesFrom, Timing.AllocationTrace? allocations = null)
 {
     private readonly int[] triangles = new int[Math.Max(1, capacity)];
     private int frame;
     private long bytes;
+    private int bytesFrames;
 
     public FrameSamples DrawCpu { get; } = new(capacity);
 
-    public double BytesPerFrame => DrawCpu.Count == 0 ? 0 : bytes / (double)DrawCpu.Count;
+    public double BytesPerFrame => bytesFrames == 0 ? 0 : bytes / (double)bytesFrames;
+
+    public int BytesFrames => bytesFrames;
 
     public int MedianTriangles
     {
@@ -37,6 +43,11 @@ internal sealed class FrameCostRecorder(int capacity, int skip)
         }
         triangles[DrawCpu.Count] = cost.Triangles;
         DrawCpu.Add(cost.DrawCpuMs);
-        bytes += cost.AllocatedBytes;
+        if (frame > bytesFrom)
+        {
+            allocations?.Begin();
+            bytes += cost.AllocatedBytes;
+            bytesFrames++;
+        }
     }
 }

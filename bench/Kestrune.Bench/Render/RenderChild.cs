@@ -14,6 +14,8 @@ internal static class RenderChild
 {
     public const string Mode = "render-child";
 
+    private const int DriveWarmUpFrames = 300;
+
     public static int Run(BenchArgs args)
     {
         var frames = args.Int("--frames", RenderBench.DefaultFrames);
@@ -26,6 +28,7 @@ internal static class RenderChild
         var look = RenderLooks.Parse(args.Text("--look") ?? RenderLooks.Default);
         args.RequireEmpty();
 
+        using var allocations = AllocationTrace.StartIfAsked();
         var empty = MeasureEmptyFrames(width, height, emptyFrames);
 
         var recorder = new RouteRecorder();
@@ -36,10 +39,11 @@ internal static class RenderChild
         recorder.drive = new FrameSamples(counted);
         recorder.motion = new DrawnMotion(counted);
         recorder.frameRate = cap > 0 ? cap : RouteRecorder.Uncapped;
-        var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1);
+        // Bytes are counted in the drive once it has run for five seconds: the mission's start builds what it needs once.
+        var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1, recorder.warmUpFrames + recorder.tourFrames + DriveWarmUpFrames, allocations);
 
         // A measured run is no play session: its quit must not leave a real reminder on the desktop.
-        Kestrune.Testing.Shared.StandInReminderCommands.Install();
+        Kestrune.Testing.Processes.StandInReminderCommands.Install();
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
         {
@@ -71,6 +75,7 @@ internal static class RenderChild
             profile.Delete(recursive: true);
         }
 
+        allocations?.Report(Console.Out);
         var peakRss = ProcessMemory.PeakResidentBytes();
         var triangles = costs.MedianTriangles;
         var floor = DrawFloor.Measure(width, height, triangles, emptyFrames);
@@ -87,7 +92,7 @@ internal static class RenderChild
         Console.WriteLine(
             $"draw floor: cpu_median={floor.Cpu.Median:0.00} fps={Fps(floor.Frames):0.0} triangles={triangles} (the game's median, in one static batch)");
         Console.WriteLine(
-            $"render memory: peak_rss_mb={peakRss / 1048576.0:0} cap={(cap > 0 ? cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} counted={all.Count}");
+            $"render memory: peak_rss_mb={peakRss / 1048576.0:0} bytes_frames={costs.BytesFrames} cap={(cap > 0 ? cap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")} counted={all.Count}");
         Console.WriteLine(
             $"render tour: {recorder.tour.Count} frames, median={recorder.tour.Median:0.0} p95={recorder.tour.Percentile(95):0.0} fps={Fps(recorder.tour):0.0}");
         Console.WriteLine(

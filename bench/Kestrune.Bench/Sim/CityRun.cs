@@ -23,6 +23,7 @@ internal sealed record CityRunResult(
     float Driven,
     double BlockedShare,
     int Placements,
+    int WarmUpFrames,
     int Reversals,
     int Collections,
     int Errors,
@@ -38,6 +39,12 @@ internal sealed record SoakFigures(string Summary, bool Met);
 internal static class CityRun
 {
     public const float Frame = 1f / 60f;
+
+    /// <summary>The warm-up goes on until the runtime has compiled nothing for this long (its tiering waits between batches)...</summary>
+    public static readonly TimeSpan JitQuiet = TimeSpan.FromSeconds(2);
+
+    /// <summary>...but for no more than this many frames past the asked-for warm-up.</summary>
+    public const int MaxJitWaitFrames = 18_000;
 
     /// <summary>The frames after the city starts, the start hooks' frame first, whose worst is reported.</summary>
     public const int StartFrames = 600;
@@ -85,10 +92,27 @@ internal static class CityRun
 
         var driver = new LoopDriver(host.Loop, RoadLoop.City());
         var run = new StartWatch(host.Loop);
-        for (var i = 0; i < warmUpFrames; i++)
+        var physics = PhysicsWorld.For(host.Loop);
+        var floor = new PhysicsFloor(physics);
+        // The floor warms up beside the game, and both until the runtime has stopped compiling: the first
+        // minute of a process otherwise runs partly unoptimised code and the figures say more about the JIT.
+        var warmedUp = 0;
+        var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = Stopwatch.GetTimestamp();
+        while (warmedUp < warmUpFrames || (Stopwatch.GetElapsedTime(quietSince) < JitQuiet && warmedUp < warmUpFrames + MaxJitWaitFrames))
         {
             driver.Tick();
+            var steps = physics.StepCount;
             run.Step(host);
+            floor.Follow();
+            floor.Step(physics.StepCount - steps, host.Loop.Time.FixedDeltaTime);
+            warmedUp++;
+            var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled)
+            {
+                quietSince = Stopwatch.GetTimestamp();
+                compiled = now;
+            }
         }
 
         // Measure from a clean heap, so a collection inside the window is one the frames caused.
@@ -101,8 +125,6 @@ internal static class CityRun
         var samples = new FrameSamples(frames);
         var cpu = new FrameSamples(frames);
         var floorCpu = new FrameSamples(frames);
-        var physics = PhysicsWorld.For(host.Loop);
-        var floor = new PhysicsFloor(physics);
         var bytes = 0L;
         for (var i = 0; i < frames; i++)
         {
@@ -141,13 +163,14 @@ internal static class CityRun
             cpu,
             floorCpu,
             ProcessMemory.PeakResidentBytes(),
-            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} trigger pairs a frame, built {floor.Builds}x",
+            $"{floor.Bodies} moving bodies, {floor.Wheels} wheels, {floor.TriggerVolumes} trigger volumes, {floor.TriggerPairs / (double)Math.Max(1, frames):0} new trigger pairs met a frame, built {floor.Builds}x, bodies placed again {floor.Placements / (double)Math.Max(1, frames):0.0} a frame",
             bytes / (double)frames,
             vehicles,
             loadSeconds,
             measuredDriven,
             measuredBlocked,
             driver.Placements,
+            warmedUp,
             driver.Reversals,
             GC.CollectionCount(0) - collections,
             host.Loop.ExceptionCount,

@@ -20,6 +20,9 @@ namespace Kestrune.Bench.Sim;
 /// </remarks>
 internal sealed class PhysicsFloor
 {
+    private const float DriftSquared = 0.25f * 0.25f;
+    private const float AngularDrift = 1e-3f;
+
     private readonly PhysicsWorld city;
     private readonly List<(RigidBody City, RigidBody Floor)> moving = new();
     private readonly List<FloorWheel> wheels = new();
@@ -39,6 +42,9 @@ internal sealed class PhysicsFloor
 
     public int Bodies => moving.Count;
 
+    /// <summary>How often a copy had drifted from its body and was placed again.</summary>
+    public long Placements { get; private set; }
+
     /// <summary>How often the city's bodies changed under the floor, so that it was built again.</summary>
     public int Builds { get; private set; }
 
@@ -55,8 +61,15 @@ internal sealed class PhysicsFloor
         }
         foreach (var (from, to) in moving)
         {
-            to.Position = from.Position;
-            to.Orientation = from.Orientation;
+            // Placing a body puts it back into the tree at once, outside the timed step; so the copies move by the
+            // game's velocities and are placed only when they have drifted, as the game's kinematic bodies are.
+            if ((from.Position - to.Position).LengthSquared() > DriftSquared
+                || MathF.Abs(JQuaternion.Dot(from.Orientation, to.Orientation)) < 1f - AngularDrift)
+            {
+                to.Position = from.Position;
+                to.Orientation = from.Orientation;
+                Placements++;
+            }
             to.Velocity = from.Velocity;
             to.AngularVelocity = from.AngularVelocity;
         }

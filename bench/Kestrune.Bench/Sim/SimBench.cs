@@ -64,7 +64,7 @@ internal static class SimBench
             Console.WriteLine($"floor x{density}: cpu_median={r.FloorCpuMilliseconds.Median:0.000} cpu_mean={r.FloorCpuMilliseconds.Mean:0.000}");
             Console.WriteLine($"  x{density}: city built in {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, backed off {r.Reversals}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
                 + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
-            Console.WriteLine($"  x{density}: floor of {r.Floor}; peak RSS {r.PeakRssBytes / 1048576.0:0} MB; load average {LoadAverage.Text()}");
+            Console.WriteLine($"  x{density}: warmed up {r.WarmUpFrames} frames (until the JIT was quiet); floor of {r.Floor}; peak RSS {r.PeakRssBytes / 1048576.0:0} MB; load average {LoadAverage.Text()}");
             Console.WriteLine($"soak x{density}: {r.Soak.Summary}");
         }
         var broken = Report(results);

@@ -1,10 +1,10 @@
-using Kestrune.Engine.Services;
-using Kestrune.Game.Settings;
 using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
+using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using Kestrune.Game.UI;
 
 namespace Kestrune.Content.UI;
@@ -82,7 +82,10 @@ internal static class SettingsBuilder
         toggle.write = write;
         toggle.onText = on;
         toggle.offText = off;
-        Ui.Button(r, Palette.Card, Palette.Pill, toggle.Toggle);
+        var button = Ui.Button(r, Palette.Card, Palette.Pill, toggle.Toggle);
+        toggle.face = (Image)button.targetGraphic!;
+        toggle.onColour = Palette.Accent;
+        toggle.offColour = Palette.Card;
         toggle.stateText = Ui.Label(Ui.Fill(r, "Caption", 4f), off, Palette.Body, Palette.Text, TextAnchor.MiddleCenter);
         return toggle;
     }

@@ -27,7 +27,8 @@ internal static class KeyBindings
         (Key.Tab, [KeyboardKey.Tab]),
         (Key.F1, [KeyboardKey.F1]),
         (Key.F11, [KeyboardKey.F11]),
-        (Key.F12, [KeyboardKey.F12]),
+        // Not F12: raylib's own capture answers it inside EndDrawing and drops screenshotNNN.png in the working folder.
+        (Key.F10, [KeyboardKey.F10, KeyboardKey.PrintScreen]),
     ];
 }
 

@@ -21,6 +21,15 @@ internal sealed class DynamicMeshCache : IDisposable
 
     public int Uploads { get; private set; }
 
+    /// <summary>Marks an uploaded mesh as still wanted (its renderer is on, only out of sight), uploading nothing.</summary>
+    public void Keep(Mesh mesh, int frame)
+    {
+        if (entries.TryGetValue(mesh, out var entry))
+        {
+            entry.LastUsed = frame;
+        }
+    }
+
     public Entry Get(Mesh mesh, int frame)
     {
         if (!entries.TryGetValue(mesh, out var entry))

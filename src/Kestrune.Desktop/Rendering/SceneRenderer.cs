@@ -16,17 +16,21 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Nothing is drawn beyond this, whatever the camera asks; fog hides the edge.</summary>
     public const float MaxDrawDistance = 240f;
 
+    /// <summary>The high preset sees this much further before the fog closes in.</summary>
+    public const float HighDrawScale = 1.4f;
+
     /// <summary>Fog starts at this fraction of the draw distance and is complete at its end.</summary>
     public const float FogStartFraction = 0.55f;
 
     /// <summary>From this many visible copies of one mesh on, they are drawn in one instanced call.</summary>
     public const int InstancingThreshold = 4;
 
+    /// <summary>How often the meshes of culled renderers are marked as still wanted; well inside the cache's eviction time.</summary>
+    private const int KeepCulledEvery = DynamicMeshCache.EvictAfterFrames / 4;
+
     private readonly LitShader shader;
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
-    private readonly List<MeshRenderer> found = new(1024);
-    private readonly List<ParticleEmitter> emitters = new(32);
     private readonly ShadowPass shadows = new();
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
@@ -82,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var camTransform = camera.transform;
         var camPos = camTransform.position;
-        var far = Math.Min(camera.farClipPlane, MaxDrawDistance);
+        var far = Math.Min(camera.farClipPlane, MaxDrawDistance * (Quality == GraphicsQuality.High ? HighDrawScale : 1f));
         var near = Math.Clamp(camera.nearClipPlane, 0.01f, far * 0.5f);
         var aspect = height > 0 ? width / (float)height : 1f;
         var view = ViewMath.View(camPos, camTransform.rotation);
@@ -144,23 +148,16 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Finds this frame's renderers; static ones go to the tiles, the rest are queued with their world matrix.</summary>
     private void Collect(GameLoop loop)
     {
-        found.Clear();
-        var roots = loop.Scenes.ActiveScene.RootObjects;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetComponentsInChildren(found);
-        }
+        // The renderers enabled now, kept as they are switched on and off: no search of the scene.
+        var registry = RendererRegistry.For(loop);
+        var renderers = registry.Renderers;
 
         tiles.BeginFrame(frame);
         dynamicCount = 0;
         shadows.Clear();
-        for (var i = 0; i < found.Count; i++)
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var renderer = found[i];
-            if (!renderer.enabled)
-            {
-                continue;
-            }
+            var renderer = renderers[i];
             var mesh = renderer.GetComponent<MeshFilter>()?.mesh;
             if (mesh is null || mesh.Indices.Length == 0)
             {
@@ -189,24 +186,15 @@ internal sealed class SceneRenderer : IDisposable
                 Emissive = material.Emissive,
             };
         }
-        found.Clear();
-        CollectParticles(roots);
+        CollectParticles(registry.Emitters);
         tiles.EndFrame();
     }
 
-    private void CollectParticles(IReadOnlyList<GameObject> roots)
+    private void CollectParticles(IReadOnlyList<ParticleEmitter> emitters)
     {
-        for (var i = 0; i < roots.Count; i++)
-        {
-            roots[i].GetComponentsInChildren(emitters);
-        }
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
-            if (!emitter.isActiveAndEnabled)
-            {
-                continue;
-            }
             var scale = Matrix4x4.CreateScale(emitter.size);
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Length; i++)
@@ -224,7 +212,6 @@ internal sealed class SceneRenderer : IDisposable
                 };
             }
         }
-        emitters.Clear();
     }
 
     private static Mesh BuildParticleMesh()
@@ -297,12 +284,19 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < dynamicCount; i++)
         {
             ref var draw = ref dynamicDraws[i];
-            draw.Gpu = meshes.Get(draw.Mesh, frame);
-            var centre = Vector3.Transform(draw.Gpu.LocalCentre, draw.World);
-            if (!frustum.IntersectsSphere(centre, draw.Gpu.LocalRadius * MaxScale(draw.World)))
+            // Culled by the mesh's own bounds first: what is out of sight is never looked up, nor uploaded.
+            var localCentre = (draw.Mesh.BoundsMin + draw.Mesh.BoundsMax) * 0.5f;
+            var centre = Vector3.Transform(localCentre, draw.World);
+            if (!frustum.IntersectsSphere(centre, (draw.Mesh.BoundsMax - localCentre).Length() * MaxScale(draw.World)))
             {
+                // Now and then, so a mesh whose renderer is on but behind the camera is not unloaded and uploaded again.
+                if (frame % KeepCulledEvery == 0)
+                {
+                    meshes.Keep(draw.Mesh, frame);
+                }
                 continue;
             }
+            draw.Gpu = meshes.Get(draw.Mesh, frame);
             EnsureSortCapacity(visible + 1);
             draw.Mirrored = ViewMath.IsMirrored(draw.World);
             draw.Stretched = !IsEvenlyScaled(draw.World);

@@ -23,5 +23,7 @@ public enum Key
     Tab,
     F1,
     F11,
-    F12,
+
+    /// <summary>The game's own screenshot; not F12, which the window library's built-in capture answers.</summary>
+    F10,
 }

@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         SyncStaticColliders();
         jitter.Step(dt, multiThread: false);
         WriteBackBodies();
-        triggers.Update(jitter.DynamicTree, bodies);
+        triggers.Update(dt);
     }
 
     // ---- Colliders ----
@@ -165,6 +165,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 c.solidShapes.Add(shape);
             }
             RefreshMass(rb);
+            triggers.AddSolid(c);
             return;
         }
         var t = c.transform;
@@ -183,10 +184,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
         c.staticBody = holder;
         staticSolids.Add(c);
+        triggers.AddSolid(c);
     }
 
     private void DetachSolid(Collider c)
     {
+        triggers.RemoveSolid(c);
         if (c.staticBody is { } holder)
         {
             c.staticBody = null;
@@ -245,6 +248,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 var holder = c.staticBody!;
                 holder.Position = ToJ(position);
                 holder.Orientation = ToJ(Quaternion.Normalize(rotation));
+                triggers.MoveSolid(c);
             }
         }
     }

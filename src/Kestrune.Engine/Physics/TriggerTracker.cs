@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 
@@ -7,11 +8,14 @@ namespace Kestrune.Engine.Physics;
 
 /// <summary>Finds trigger overlaps after each step and raises enter, stay and exit.</summary>
 /// <remarks>
-/// Trigger pieces live in their own tree, out of the solver. A pair counts when one side is a trigger and one
-/// side has a rigid body: every trigger on a body is tested against the solid shapes and the other triggers,
-/// every solid shape on a body against the static triggers. Pairs are keyed by collider id and diffed
-/// against the last step. A collider that leaves keeps its id until its exits have been raised, so the
-/// other side always hears the exit, also when the collider was switched off or destroyed.
+/// Trigger pieces live in a broad phase of their own, out of the solver, beside a mirror of every solid piece. A
+/// pair counts when one side is a trigger, the other a solid or a trigger, and at least one of them is on a rigid
+/// body (never two pieces of one body): so triggers on bodies meet everything, static triggers meet what moves.
+/// The tree keeps its pairs from step to step and only pieces that moved out of their grown boxes are put back,
+/// so a step costs what moved, not the whole city. Each kept pair is tested box against box first and exactly
+/// after that (boxes by their separating axes). Pairs are keyed by collider id and diffed against the last step.
+/// A collider that leaves keeps its id until its exits have been raised, so the other side always hears the
+/// exit, also when the collider was switched off or destroyed.
 /// </remarks>
 internal sealed class TriggerTracker
 {
@@ -29,22 +33,28 @@ internal sealed class TriggerTracker
     }
 
     private readonly GameLoop loop;
-    private readonly DynamicTree tree = new(static (_, _) => false);
+    private readonly DynamicTree tree = new(Pairs);
     private readonly List<Collider> triggerColliders = new();
     private readonly Stack<int> freeIds = new();
     private readonly List<int> awaitingExit = new();
     private readonly List<int> releasing = new();
-    private readonly List<IDynamicTreeProxy> hits = new(64);
     private readonly List<ulong> exits = new();
     private readonly List<ulong> enters = new();
     private readonly List<ulong> stays = new();
     private readonly List<Behaviour> receivers = new();
+    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> testPair;
     private HashSet<ulong> current = new(256);
     private HashSet<ulong> previous = new(256);
     private Slot[] slots = new Slot[64];
     private int nextId;
 
-    public TriggerTracker(GameLoop loop) => this.loop = loop;
+    public TriggerTracker(GameLoop loop)
+    {
+        this.loop = loop;
+        testPair = TestPair;
+        // Pieces that move are put back often; keep the tree's own upkeep small beside that.
+        tree.AutomaticOptimizationBudget = 4;
+    }
 
     public int PairCount => previous.Count;
 
@@ -61,7 +71,16 @@ internal sealed class TriggerTracker
         return id;
     }
 
-    public void SetBody(int id, Rigidbody? body) => slots[id].Body = body;
+    /// <summary>The collider now hangs on another body (or none); its pieces go back in, so their pairs follow.</summary>
+    public void SetBody(int id, Rigidbody? body)
+    {
+        slots[id].Body = body;
+        if (slots[id].Collider is { asTrigger: true } c && triggerColliders.Contains(c))
+        {
+            RemoveTrigger(c);
+            AddTrigger(c);
+        }
+    }
 
     /// <summary>The collider has left; its id stays until the exits of its pairs are raised.</summary>
     public void Release(int id) => awaitingExit.Add(id);
@@ -75,7 +94,8 @@ internal sealed class TriggerTracker
         foreach (var proxy in c.triggerProxies)
         {
             proxy.Place(position, rotation);
-            tree.AddProxy(proxy, false);
+            proxy.UpdateWorldBoundingBox();
+            tree.AddProxy(proxy, active: c.body is not null);
         }
     }
 
@@ -88,14 +108,46 @@ internal sealed class TriggerTracker
         triggerColliders.Remove(c);
     }
 
-    public void Update(DynamicTree solids, List<Rigidbody> bodies)
+    /// <summary>The collider's solid pieces are in the world; their mirrors join the broad phase.</summary>
+    public void AddSolid(Collider c)
+    {
+        var onBody = c.staticBody is null;
+        foreach (var shape in c.solidShapes)
+        {
+            var mirror = new SolidProxy(c, shape);
+            c.solidMirrors.Add(mirror);
+            tree.AddProxy(mirror, active: onBody);
+        }
+    }
+
+    public void RemoveSolid(Collider c)
+    {
+        foreach (var mirror in c.solidMirrors)
+        {
+            tree.RemoveProxy(mirror);
+        }
+        c.solidMirrors.Clear();
+    }
+
+    /// <summary>A static solid was moved by game code: its mirrors follow at once.</summary>
+    public void MoveSolid(Collider c)
+    {
+        foreach (var mirror in c.solidMirrors)
+        {
+            mirror.UpdateWorldBoundingBox();
+            tree.Update(mirror);
+        }
+    }
+
+    public void Update(float dt)
     {
         releasing.AddRange(awaitingExit);
         awaitingExit.Clear();
         PlaceTriggers();
+        // Boxes of what moves are recomputed; a piece goes back into the tree only when it left its grown box.
+        tree.Update(multiThread: false, dt);
         current.Clear();
-        FindBodyTriggerPairs(solids);
-        FindStaticTriggerPairs(bodies);
+        tree.EnumerateOverlaps(testPair, multiThread: false);
 
         exits.Clear();
         enters.Clear();
@@ -112,6 +164,11 @@ internal sealed class TriggerTracker
             (previous.Contains(key) ? stays : enters).Add(key);
         }
         (previous, current) = (current, previous);
+        // The tree meets pairs in an order of its own, which varies from run to run; receivers that count their
+        // calls (one in five) must see the same order every time.
+        exits.Sort();
+        enters.Sort();
+        stays.Sort();
 
         Dispatch(exits, Kind.Exit);
         Dispatch(enters, Kind.Enter);
@@ -132,110 +189,100 @@ internal sealed class TriggerTracker
             var t = c.transform;
             var position = t.position;
             var rotation = t.rotation;
+            var onBody = c.body is not null;
             foreach (var proxy in c.triggerProxies)
             {
-                if (proxy.Place(position, rotation))
+                if (proxy.Place(position, rotation) && !onBody)
                 {
+                    // A static trigger moved by game code; those on bodies are refreshed with the tree.
+                    proxy.UpdateWorldBoundingBox();
                     tree.Update(proxy);
                 }
             }
         }
     }
 
-    /// <summary>Triggers on a rigid body against every solid shape and every other trigger.</summary>
-    private void FindBodyTriggerPairs(DynamicTree solids)
+    /// <summary>Which pieces may pair at all; the tree asks once, when two grown boxes first meet.</summary>
+    private static bool Pairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        foreach (var c in triggerColliders)
+        var triggerA = a is TriggerProxy;
+        var triggerB = b is TriggerProxy;
+        if (!triggerA && !triggerB)
         {
-            if (c.body is null)
-            {
-                continue;
-            }
-            foreach (var proxy in c.triggerProxies)
-            {
-                var box = proxy.WorldBoundingBox;
-                hits.Clear();
-                solids.Query(hits, in box);
-                foreach (var hit in hits)
-                {
-                    if (hit is ColliderShape solid && solid.Owner.body != c.body && solid.Owner.world is not null)
-                    {
-                        TryAdd(c, solid.Owner, proxy, solid);
-                    }
-                }
-                hits.Clear();
-                tree.Query(hits, in box);
-                foreach (var hit in hits)
-                {
-                    if (hit is TriggerProxy other && other.Owner != c && other.Owner.body != c.body)
-                    {
-                        TryAdd(c, other.Owner, proxy, other);
-                    }
-                }
-            }
+            return false;
         }
-        hits.Clear();
+        var ca = Owner(a);
+        var cb = Owner(b);
+        if (ca is null || cb is null || ca == cb)
+        {
+            return false;
+        }
+        var ba = ca.body;
+        var bb = cb.body;
+        return (ba is not null || bb is not null) && ba != bb;
     }
 
-    /// <summary>Solid shapes on rigid bodies against the triggers that have no body.</summary>
-    private void FindStaticTriggerPairs(List<Rigidbody> bodies)
+    private static Collider? Owner(IDynamicTreeProxy proxy) => proxy switch
     {
-        foreach (var rb in bodies)
-        {
-            var jbody = rb.body!;
-            var orientation = jbody.Orientation;
-            var position = jbody.Position;
-            foreach (var c in rb.colliders)
-            {
-                foreach (var solid in c.solidShapes)
-                {
-                    solid.CalculateBoundingBox(in orientation, in position, out var box);
-                    hits.Clear();
-                    tree.Query(hits, in box);
-                    foreach (var hit in hits)
-                    {
-                        if (hit is TriggerProxy trigger && trigger.Owner.body is null)
-                        {
-                            TryAdd(trigger.Owner, c, trigger, solid);
-                        }
-                    }
-                }
-            }
-        }
-        hits.Clear();
-    }
+        TriggerProxy t => t.Owner,
+        SolidProxy s => s.Owner,
+        _ => null,
+    };
 
-    private void TryAdd(Collider a, Collider b, TriggerProxy pa, ColliderShape sb)
+    private void TestPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        var key = Key(a.physicsId, b.physicsId);
+        if (a is not TriggerProxy trigger)
+        {
+            (a, b) = (b, a);
+            trigger = (TriggerProxy)a;
+        }
+        var other = b;
+        var otherOwner = Owner(other)!;
+        // The tree's pairs outlive a change of body; the filter is the rule.
+        if (trigger.Owner.body is { } tb && tb == otherOwner.body)
+        {
+            return;
+        }
+        var key = Key(trigger.Owner.physicsId, otherOwner.physicsId);
         if (current.Contains(key))
         {
             return;
         }
-        RigidBodyShape shapeA = pa.Shape;
-        RigidBodyShape shapeB = sb;
-        var jb = sb.RigidBody;
-        var orientationB = jb.Orientation;
-        var positionB = jb.Position;
-        if (NarrowPhase.Overlap(in shapeA, in shapeB, in pa.Orientation, in orientationB, in pa.Position, in positionB))
+        var box = trigger.WorldBoundingBox;
+        var otherBox = other.WorldBoundingBox;
+        if (Touch(in box, in otherBox) && Overlap(trigger, other))
         {
             current.Add(key);
         }
     }
 
-    private void TryAdd(Collider a, Collider b, TriggerProxy pa, TriggerProxy pb)
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
+        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+
+    private static bool Overlap(TriggerProxy trigger, IDynamicTreeProxy other)
     {
-        var key = Key(a.physicsId, b.physicsId);
-        if (current.Contains(key))
+        if (other is TriggerProxy t)
         {
-            return;
+            if (trigger.IsBox && t.IsBox)
+            {
+                return OrientedBox.Overlap(trigger.Box, t.Box);
+            }
+            RigidBodyShape shapeA = trigger.Shape;
+            RigidBodyShape shapeB = t.Shape;
+            return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in t.Orientation, in trigger.Position, in t.Position);
         }
-        RigidBodyShape shapeA = pa.Shape;
-        RigidBodyShape shapeB = pb.Shape;
-        if (NarrowPhase.Overlap(in shapeA, in shapeB, in pa.Orientation, in pb.Orientation, in pa.Position, in pb.Position))
+        var mirror = (SolidProxy)other;
+        if (trigger.IsBox && mirror.IsBox)
         {
-            current.Add(key);
+            return OrientedBox.Overlap(trigger.Box, mirror.Box);
         }
+        var solid = mirror.Shape;
+        var body = solid.RigidBody;
+        RigidBodyShape triggerShape = trigger.Shape;
+        RigidBodyShape solidShape = solid;
+        var orientation = body.Orientation;
+        var position = body.Position;
+        return NarrowPhase.Overlap(in triggerShape, in solidShape, in trigger.Orientation, in orientation, in trigger.Position, in position);
     }
 
     private static ulong Key(int a, int b) =>

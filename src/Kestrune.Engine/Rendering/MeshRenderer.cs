@@ -1,3 +1,4 @@
+using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 
 namespace Kestrune.Engine.Rendering;
@@ -9,4 +10,15 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Static renderers never move; the backend may merge them into tiles.</summary>
     public bool isStatic;
+
+    internal int registryIndex = -1;
+    private RendererRegistry? registry;
+
+    protected internal override void OnEnable()
+    {
+        registry = RendererRegistry.For(GameLoop.Require());
+        registry.Add(this);
+    }
+
+    protected internal override void OnDisable() => registry?.Remove(this);
 }

@@ -21,6 +21,9 @@ public struct Particle
 /// <remarks>The particle list is allocated once; the frame tick only moves, ages and recycles entries.</remarks>
 public sealed class ParticleEmitter : Behaviour
 {
+    internal int registryIndex = -1;
+    private RendererRegistry? registry;
+
     /// <summary>Particles per second; 0 or less stops new ones, the live ones play out.</summary>
     public float emissionRate = 10f;
 
@@ -57,6 +60,14 @@ public sealed class ParticleEmitter : Behaviour
         count = 0;
         pending = 0f;
     }
+
+    protected internal override void OnEnable()
+    {
+        registry = RendererRegistry.For(GameLoop.Require());
+        registry.Add(this);
+    }
+
+    protected internal override void OnDisable() => registry?.Remove(this);
 
     protected internal override void Update()
     {

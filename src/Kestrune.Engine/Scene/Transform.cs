@@ -10,13 +10,61 @@ public enum Space
 }
 
 /// <summary>Position, rotation and scale of a game object, relative to its parent.</summary>
+/// <remarks>
+/// The world pose is kept once worked out, and marked stale when this transform or one above it changes (its
+/// local values, or its parent), so reading it costs nothing while nothing moved. A stale transform has only
+/// stale transforms below it, so marking stops where it finds one already marked.
+/// </remarks>
 public sealed class Transform : Component
 {
     internal readonly List<Transform> children = new(2);
 
-    public Vector3 localPosition = Vector3.Zero;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    private Vector3 ownPosition = Vector3.Zero;
+    private Quaternion ownRotation = Quaternion.Identity;
+    private Vector3 ownScale = Vector3.One;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+    private bool stale = true;
+
+    public Vector3 localPosition
+    {
+        get => ownPosition;
+        set
+        {
+            if (value != ownPosition)
+            {
+                ownPosition = value;
+                MarkStale();
+            }
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => ownRotation;
+        set
+        {
+            if (value != ownRotation)
+            {
+                ownRotation = value;
+                MarkStale();
+            }
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => ownScale;
+        set
+        {
+            if (value != ownScale)
+            {
+                ownScale = value;
+                MarkStale();
+            }
+        }
+    }
 
     public Transform? parent { get; private set; }
 
@@ -39,17 +87,67 @@ public sealed class Transform : Component
 
     public Vector3 position
     {
-        get => parent is null ? localPosition : parent.TransformPoint(localPosition);
+        get
+        {
+            Refresh();
+            return worldPosition;
+        }
         set => localPosition = parent is null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion rotation
     {
-        get => parent is null ? localRotation : Quaternion.Normalize(parent.rotation * localRotation);
+        get
+        {
+            Refresh();
+            return worldRotation;
+        }
         set => localRotation = parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * value);
     }
 
-    public Vector3 lossyScale => parent is null ? localScale : parent.lossyScale * localScale;
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Refresh();
+            return worldScale;
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!stale)
+        {
+            return;
+        }
+        if (parent is null)
+        {
+            worldPosition = ownPosition;
+            worldRotation = ownRotation;
+            worldScale = ownScale;
+        }
+        else
+        {
+            worldPosition = parent.TransformPoint(ownPosition);
+            worldRotation = Quaternion.Normalize(parent.rotation * ownRotation);
+            worldScale = parent.lossyScale * ownScale;
+        }
+        stale = false;
+    }
+
+    /// <summary>This transform and everything below it work out their world pose again when next read.</summary>
+    private void MarkStale()
+    {
+        if (stale)
+        {
+            return;
+        }
+        stale = true;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].MarkStale();
+        }
+    }
 
     /// <summary>Euler angles in degrees, applied z, then x, then y.</summary>
     public Vector3 eulerAngles
@@ -195,6 +293,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        MarkStale();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -221,11 +320,13 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent.children.Add(this);
+        MarkStale();
     }
 
     internal void DetachFromParent()
     {
         parent?.children.Remove(this);
         parent = null;
+        MarkStale();
     }
 }

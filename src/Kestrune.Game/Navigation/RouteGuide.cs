@@ -35,9 +35,6 @@ public sealed class RouteGuide : Behaviour
     /// <summary>Length of <see cref="Route"/> in metres; infinity while there is none.</summary>
     public float Distance { get; private set; } = float.PositiveInfinity;
 
-    /// <summary>Counts the routes found, so readers redraw only a new one.</summary>
-    public int RouteVersion { get; private set; }
-
     /// <summary>The task at <see cref="Point"/>, or null without one.</summary>
     public string? Task => Point is null ? null : ObjectiveText.Task(Point.missionType, Point.pointType);
 
@@ -89,7 +86,6 @@ public sealed class RouteGuide : Behaviour
     private void FindRoute(Vector3 from, Vector3 facing, Vector3 to)
     {
         TargetPosition = to;
-        RouteVersion++;
         if (roads is null)
         {
             route.Clear();
@@ -110,6 +106,5 @@ public sealed class RouteGuide : Behaviour
         route.Clear();
         Distance = float.PositiveInfinity;
         untilRefresh = 0f;
-        RouteVersion++;
     }
 }

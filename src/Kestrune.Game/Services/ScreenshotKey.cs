@@ -2,7 +2,7 @@ using Kestrune.Engine.Input;
 
 namespace Kestrune.Game.Services;
 
-/// <summary>F12 takes a screenshot through the capture system beside it, on any screen.</summary>
+/// <summary>F10 (or Print Screen) takes a screenshot through the capture system beside it, on any screen.</summary>
 public sealed class ScreenshotKey : Behaviour
 {
     public ScreenCaptureSystem? capture;
@@ -11,7 +11,7 @@ public sealed class ScreenshotKey : Behaviour
 
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.F12))
+        if (GameInput.GetKeyDown(Key.F10))
         {
             capture?.CaptureScreen();
         }

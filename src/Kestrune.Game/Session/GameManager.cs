@@ -1,4 +1,5 @@
 using Kestrune.Engine.Physics;
+using Kestrune.Engine.Rendering;
 using Kestrune.Game.Camera;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
@@ -90,6 +91,8 @@ public sealed class GameManager : GameManagerBase
         var car = currentCar!;
         car.transform.position = missionStartPoint;
         car.transform.rotation = missionStartRot;
+        // Put back, not driven back: drawn at the start at once, with no slide from the water.
+        car.GetComponent<InterpolatedPose>()?.Snap();
         var body = car.GetComponent<Rigidbody>();
         if (body is not null)
         {

@@ -6,7 +6,7 @@ namespace Kestrune.Game.UI;
 public sealed class FirstScreen : Behaviour
 {
     // Window keys (full screen, screenshot) are not a wish to go on.
-    private static readonly Key[] ContinueKeys = Array.FindAll(Enum.GetValues<Key>(), k => k is not (Key.None or Key.F11 or Key.F12));
+    private static readonly Key[] ContinueKeys = Array.FindAll(Enum.GetValues<Key>(), k => k is not (Key.None or Key.F10 or Key.F11));
 
     private bool tapped;
 

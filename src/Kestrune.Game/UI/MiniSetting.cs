@@ -131,7 +131,7 @@ public sealed class MiniSetting : Behaviour
     {
         if (bar is not null)
         {
-            bar.Value = DB.GetFloat(key, defaultValue);
+            bar.Value = StoredValues.Unit(DB.GetFloat(key, defaultValue), defaultValue);
         }
     }
 

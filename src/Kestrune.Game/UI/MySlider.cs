@@ -9,13 +9,13 @@ public sealed class MySlider : Behaviour
 
     public GameObject[] steps = [];
 
-    /// <summary>0.0 to 1.0 in tenths; writing truncates towards zero and does not clamp.</summary>
+    /// <summary>0.0 to 1.0 in tenths; writing truncates towards zero, and a value outside 0..1 (or not a number) lands on the nearest end (0).</summary>
     public float Value
     {
         get => value / (float)Top;
         set
         {
-            this.value = (int)(value * Top);
+            this.value = float.IsNaN(value) ? 0 : (int)(Math.Clamp(value, 0f, 1f) * Top);
             UpdateStep();
         }
     }

@@ -1,3 +1,4 @@
+using Kestrune.Engine.Rendering;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 
@@ -9,6 +10,11 @@ public sealed class SettingToggle : Behaviour
     public Text? stateText;
     public string onText = "On";
     public string offText = "Off";
+
+    /// <summary>The button's face: the accent while on, so the state shows by more than its word.</summary>
+    public Image? face;
+    public Color onColour = Color.White;
+    public Color offColour = Color.Gray;
 
     /// <summary>Reads and writes the setting; set where the button is built.</summary>
     public Func<bool> read = () => false;
@@ -30,9 +36,14 @@ public sealed class SettingToggle : Behaviour
 
     private void Show()
     {
+        var on = read();
         if (stateText is not null)
         {
-            stateText.text = read() ? onText : offText;
+            stateText.text = on ? onText : offText;
+        }
+        if (face is not null)
+        {
+            face.color = on ? onColour : offColour;
         }
     }
 }

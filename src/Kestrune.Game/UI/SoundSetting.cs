@@ -18,9 +18,9 @@ public sealed class SoundSetting : Behaviour
 
     public void OnChangeSetting()
     {
-        SetSound("Sfx", DB.GetFloat(Keys.SfxVolume, Defaults.Volume));
-        SetSound("Car", DB.GetFloat(Keys.CarVolume, Defaults.Volume));
-        SetSound("AmbianceSound", DB.GetFloat(Keys.AmbianceSound, Defaults.Volume));
+        SetSound("Sfx", StoredValues.Volume(Keys.SfxVolume));
+        SetSound("Car", StoredValues.Volume(Keys.CarVolume));
+        SetSound("AmbianceSound", StoredValues.Volume(Keys.AmbianceSound));
     }
 
     /// <summary>A 0..1 volume to decibels, linear in the bar value: 1 → 0 dB, 0.5 → −20 dB, exactly 0 → −80 dB.</summary>

@@ -115,7 +115,7 @@ public sealed class InputController : Behaviour
         {
             controlType = ControlType.Pc;
         }
-        controlSensivity = Sensitivity(DB.GetFloat(Keys.ControlSensivity, Defaults.ControlSensivity));
+        controlSensivity = Sensitivity(StoredValues.ControlSensivity());
     }
 
     /// <summary>The stored sensitivity, kept from going to 0; one that is not a number (a damaged store) reads as the default.</summary>

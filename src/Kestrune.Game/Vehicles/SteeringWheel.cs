@@ -49,7 +49,7 @@ public sealed class SteeringWheel : Behaviour
         trigger.AddListener(EventTriggerType.PointerDown, press);
         trigger.AddListener(EventTriggerType.Drag, drag);
         trigger.AddListener(EventTriggerType.PointerUp, release);
-        controlSensvity = InputController.Sensitivity(DB.GetFloat(Keys.ControlSensivity, Defaults.ControlSensivity));
+        controlSensvity = InputController.Sensitivity(StoredValues.ControlSensivity());
     }
 
     protected override void OnDisable()

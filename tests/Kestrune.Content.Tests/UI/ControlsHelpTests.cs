@@ -15,7 +15,7 @@ public sealed class ControlsHelpTests
         Assert.True(help.Showing);
         Assert.Equal(1, DB.GetInt(Keys.HelpShown, 0));
         var labels = string.Join(" ", Array.ConvertAll(help.overlay!.GetComponentsInChildren<Text>(includeInactive: true), t => t.text));
-        foreach (var word in new[] { "W", "S", "A D", "C", "Esc", "F11", "F12", "gas", "brake", "steer" })
+        foreach (var word in new[] { "W", "S", "A D", "C", "Esc", "F11", "F10", "gas", "brake", "steer" })
         {
             Assert.Contains(word, labels);
         }

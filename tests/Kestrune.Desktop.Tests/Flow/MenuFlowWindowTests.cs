@@ -21,7 +21,8 @@ public sealed class MenuFlowWindowTests : IDisposable
     private static readonly Screen Title = Screen.With("title rule", 640, 366, Accent);
     private static readonly Screen Registration = Screen.With("confirm button", 760, 534, Accent).And("male tile", 600, 452, Tile);
     private static readonly Screen Menu = Screen.With("mission board", 300, 112, PanelColour).And("licence card", 1000, 300, PanelColour).Without("male tile", 600, 452, Tile).Without("title rule", 640, 366, Accent);
-    private static readonly Screen Settings = Screen.With("done button", 850, 610, Accent).And("chosen wheel scheme", 480, 200, Accent);
+    // On the keyboard the steering scheme is not offered; the on-screen pedals are, hidden at first.
+    private static readonly Screen Settings = Screen.With("done button", 850, 610, Accent).Without("pedals shown", 540, 172, Accent);
     private static readonly Screen Driving = Screen.With("pause button", 1211, 62, Icon).And("gas pedal", 1125, 480, Gas).Without("resume button", 560, 283, Accent);
     private static readonly Screen Paused = Screen.With("resume button", 560, 283, Accent).And("pause sign", 630, 160, Accent);
 
@@ -43,8 +44,8 @@ public sealed class MenuFlowWindowTests : IDisposable
             // A click whose press and release fall inside one frame.
             w.Tap(1162, 36);
             w.WaitFor("settings", Settings);
-            w.Click(712, 226);
-            w.WaitFor("arrows chosen", Screen.With("chosen arrow scheme", 650, 200, Accent));
+            w.Click(600, 172);
+            w.WaitFor("pedals chosen", Screen.With("pedals shown", 540, 172, Accent));
             w.Click(920, 610);
             w.WaitFor("settings closed", Menu.Without("done button", 850, 610, Accent));
 
@@ -63,7 +64,10 @@ public sealed class MenuFlowWindowTests : IDisposable
 
         var store = File.ReadAllText(Path.Combine(profile, "prefs.json"));
         Assert.Contains("\"Ayla\"", store);
-        Assert.Contains("\"Arrow\"", store);
+        using (var stored = System.Text.Json.JsonDocument.Parse(store))
+        {
+            Assert.Equal(1, stored.RootElement.GetProperty("values").GetProperty("OnScreenPedals").GetProperty("int").GetInt32());
+        }
         Assert.Contains("NextMission0", store);
 
         Launch("second", w =>

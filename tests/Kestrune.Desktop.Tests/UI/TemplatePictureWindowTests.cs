@@ -4,6 +4,7 @@ using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
+using Kestrune.Game.Settings;
 using Color = Kestrune.Engine.Rendering.Color;
 using Image = Kestrune.Engine.UI.Image;
 
@@ -28,7 +29,8 @@ public sealed class TemplatePictureWindowTests : IDisposable
         var problem = Platform.DisplayProbe.FindProblem();
         Skip.If(problem is not null, problem);
         var shot = Path.Combine(profile, "picture.png");
-        var options = new LaunchOptions { ProfileDirectory = profile, Frames = 10, ScreenshotFile = shot, Seed = 3 };
+        // The plain look clears to the camera's colour exactly; the richer looks paint a gradient sky over it.
+        var options = new LaunchOptions { ProfileDirectory = profile, Frames = 10, ScreenshotFile = shot, Seed = 3, Quality = GraphicsQuality.Low };
 
         var exit = DesktopApp.Run(options, Build);
 

@@ -110,6 +110,34 @@ public sealed class TriggerEventTests
         Assert.Equal(new[] { "enter Car" }, log.Events);
     }
 
+    /// <summary>Pieces that do not move stay out of the broad phase's updates; game code moving one must still count.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AStaticPieceMovedByGameCodeIsFoundWhereItNowIs(bool moveTheVolume)
+    {
+        var area = host.Add(PhysicsScene.Box("Area", new Vector3(moveTheVolume ? 40f : 0f, 0f, 0f), new Vector3(4f), trigger: true));
+        var log = area.AddComponent<TriggerLog>();
+        // A static zone moved onto a parked body, or a static wall moved into a zone on a body.
+        var parked = PhysicsScene.Box("Parked", new Vector3(moveTheVolume ? 0f : 40f, 0f, 0f), Vector3.One);
+        if (moveTheVolume)
+        {
+            PhysicsScene.AddBody(parked, kinematic: true);
+        }
+        else
+        {
+            PhysicsScene.AddBody(area, kinematic: true);
+        }
+        host.Add(parked);
+        host.Steps(5);
+        Assert.Empty(log.Events);
+
+        (moveTheVolume ? area : parked).transform.position = Vector3.Zero;
+        host.Steps(2);
+
+        Assert.Equal(new[] { "enter Parked" }, log.Events);
+    }
+
     public enum Leave
     {
         Deactivate,

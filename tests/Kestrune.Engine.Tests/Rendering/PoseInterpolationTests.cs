@@ -82,6 +82,37 @@ public sealed class PoseInterpolationTests
         Assert.Equal(obj.transform.position, pose.drawnPosition);
     }
 
+    /// <summary>Jumps once, from inside the physics tick, and says it was placed.</summary>
+    private sealed class Placer : Behaviour
+    {
+        public Vector3 Jump;
+
+        protected internal override void FixedUpdate()
+        {
+            if (Jump != Vector3.Zero)
+            {
+                transform.localPosition += Jump;
+                Jump = Vector3.Zero;
+                GetComponent<InterpolatedPose>()!.Snap();
+            }
+        }
+    }
+
+    [Fact]
+    public void AShortPlacementInsideTheStepThatSnapsIsNotBlendedEither()
+    {
+        var obj = new GameObject("Placed");
+        var placer = obj.AddComponent<Placer>();
+        obj.AddComponent<InterpolatedPose>();
+        host.Add(obj);
+        host.Steps(3, Frame60);
+
+        placer.Jump = new Vector3(3f, 0f, 0f);
+        host.Step(0.02f);
+
+        Assert.Equal(obj.transform.position, DrawnPosition(obj));
+    }
+
     [Fact]
     public void RotationStaysAsTheFrameTickLeftItWhenOnlyThePositionIsBlended()
     {

@@ -18,9 +18,10 @@ public sealed class EventSystemTests
     {
         log ??= new List<string>();
         var trigger = target.gameObject.AddComponent<EventTrigger>();
-        trigger.AddListener(EventTriggerType.PointerDown, e => log.Add($"{name} down {e.position}"));
-        trigger.AddListener(EventTriggerType.Drag, e => log.Add($"{name} drag {e.position} {e.delta}"));
-        trigger.AddListener(EventTriggerType.PointerUp, e => log.Add($"{name} up {e.position}"));
+        // Vectors printed in the invariant culture: the test reads the same under any culture.
+        trigger.AddListener(EventTriggerType.PointerDown, e => log.Add(FormattableString.Invariant($"{name} down {e.position}")));
+        trigger.AddListener(EventTriggerType.Drag, e => log.Add(FormattableString.Invariant($"{name} drag {e.position} {e.delta}")));
+        trigger.AddListener(EventTriggerType.PointerUp, e => log.Add(FormattableString.Invariant($"{name} up {e.position}")));
         return log;
     }
 

@@ -13,22 +13,22 @@ public sealed class ScreenshotKeyTests
     public ScreenshotKeyTests() => host.Services.ScreenCapture = capture;
 
     [Fact]
-    public void F12_takes_one_screenshot_per_press_and_other_keys_none()
+    public void F10_takes_one_screenshot_per_press_and_other_keys_none()
     {
         var system = host.Spawn<ScreenCaptureSystem>();
         system.gameObject.AddComponent<ScreenshotKey>();
         host.Step(0.02f);
 
-        host.Input.Press(Key.F12);
+        host.Input.Press(Key.F10);
         host.Step(0.02f);
         host.Step(0.02f);
-        host.Input.Release(Key.F12);
+        host.Input.Release(Key.F10);
         host.Input.Press(Key.F11);
         host.Step(0.02f);
         Assert.Single(capture.Paths);
         Assert.StartsWith(ScreenCaptureSystem.Folder + "/screen", capture.Paths[0]);
 
-        host.Input.Press(Key.F12);
+        host.Input.Press(Key.F10);
         host.Step(0.02f);
         Assert.Equal(2, capture.Paths.Count);
     }

@@ -99,6 +99,28 @@ public sealed class SettingsPanelTests
         }
     }
 
+    [Theory]
+    [InlineData(1e30f, 10, 0f)]
+    [InlineData(float.PositiveInfinity, 10, 0f)]
+    [InlineData(-3f, 0, -80f)]
+    [InlineData(float.NaN, 10, 0f)]
+    public void A_stored_value_out_of_range_reads_as_the_nearest_end_in_the_bars_and_the_mixer(float stored, int lit, float decibels)
+    {
+        foreach (var key in new[] { Keys.SfxVolume, Keys.CarVolume, Keys.AmbianceSound, Keys.ControlSensivity })
+        {
+            DB.SetFloat(key, stored);
+        }
+        world.Game.soundManager.OnChangeSetting();
+        Show();
+
+        Assert.Equal([lit, lit, lit], new[] { panel.sfxVolume!, panel.ambianceSound!, panel.carVolume! }.Select(Lit));
+        Assert.InRange(Lit(panel.controlSensivity!), 0, 10);
+        Assert.True(world.Game.soundManager.Master!.GetFloat("Car", out var db));
+        Assert.Equal(decibels, db, 3);
+        panel.carVolume!.ValueDown();
+        Assert.Equal(lit == 0 ? 0 : lit - 1, Lit(panel.carVolume));
+    }
+
     [Fact]
     public void Plus_on_a_full_bar_and_minus_on_an_empty_one_change_nothing()
     {

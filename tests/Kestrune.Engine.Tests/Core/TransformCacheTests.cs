@@ -1,0 +1,144 @@
+using System.Numerics;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Engine.Tests.Core;
+
+/// <summary>The world pose is kept between reads; every change above or at a transform must show in it at once.</summary>
+public sealed class TransformCacheTests
+{
+    public enum Change
+    {
+        MoveRoot,
+        TurnRoot,
+        ScaleRoot,
+        MoveMiddleLocally,
+        SetMiddleWorldPosition,
+        ReparentMiddle,
+        ReparentMiddleKeepingLocal,
+        UnparentMiddle,
+        RotateMiddleInWorld,
+        TranslateRoot,
+    }
+
+    [Theory]
+    [InlineData(Change.MoveRoot)]
+    [InlineData(Change.TurnRoot)]
+    [InlineData(Change.ScaleRoot)]
+    [InlineData(Change.MoveMiddleLocally)]
+    [InlineData(Change.SetMiddleWorldPosition)]
+    [InlineData(Change.ReparentMiddle)]
+    [InlineData(Change.ReparentMiddleKeepingLocal)]
+    [InlineData(Change.UnparentMiddle)]
+    [InlineData(Change.RotateMiddleInWorld)]
+    [InlineData(Change.TranslateRoot)]
+    public void AChangeAboveALeafShowsInItsWorldPose(Change change)
+    {
+        var (root, middle, leaf, other) = Chain();
+        // Read everything first, so every pose is kept before the change.
+        Read(root, middle, leaf, other);
+
+        switch (change)
+        {
+            case Change.MoveRoot:
+                root.localPosition += new Vector3(5f, 0f, 0f);
+                break;
+            case Change.TurnRoot:
+                root.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+                break;
+            case Change.ScaleRoot:
+                root.localScale = new Vector3(2f, 3f, 2f);
+                break;
+            case Change.MoveMiddleLocally:
+                middle.localPosition = new Vector3(0f, 4f, 1f);
+                break;
+            case Change.SetMiddleWorldPosition:
+                middle.position = new Vector3(-3f, 2f, 8f);
+                break;
+            case Change.ReparentMiddle:
+                middle.SetParent(other, worldPositionStays: true);
+                // The world pose stays; now move the new parent, which must carry both below it.
+                other.localPosition += new Vector3(0f, 0f, 7f);
+                break;
+            case Change.ReparentMiddleKeepingLocal:
+                middle.SetParent(other, worldPositionStays: false);
+                break;
+            case Change.UnparentMiddle:
+                middle.SetParent(null, worldPositionStays: false);
+                break;
+            case Change.RotateMiddleInWorld:
+                middle.Rotate(new Vector3(0f, 30f, 10f), Space.World);
+                break;
+            case Change.TranslateRoot:
+                root.Translate(new Vector3(1f, 2f, 3f));
+                break;
+        }
+
+        foreach (var t in new[] { root, middle, leaf, other })
+        {
+            AssertPose(Uncached(t), t);
+        }
+    }
+
+    [Fact]
+    public void ReadingAChildFirstDoesNotLeaveItsParentBehind()
+    {
+        var (root, middle, leaf, _) = Chain();
+        _ = leaf.position;
+        root.localPosition = new Vector3(0f, 10f, 0f);
+        // The leaf is read before the middle: the middle's kept pose must not have been taken as current.
+        AssertPose(Uncached(leaf), leaf);
+        AssertPose(Uncached(middle), middle);
+        middle.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+        AssertPose(Uncached(leaf), leaf);
+    }
+
+    private static (Transform Root, Transform Middle, Transform Leaf, Transform Other) Chain()
+    {
+        var root = new GameObject("Root").transform;
+        root.localPosition = new Vector3(1f, 2f, 3f);
+        root.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        var middle = new GameObject("Middle").transform;
+        middle.SetParent(root, false);
+        middle.localPosition = new Vector3(0f, 1f, 2f);
+        middle.localScale = new Vector3(1f, 2f, 1f);
+        var leaf = new GameObject("Leaf").transform;
+        leaf.SetParent(middle, false);
+        leaf.localPosition = new Vector3(0.5f, 0f, 1f);
+        leaf.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.3f);
+        var other = new GameObject("Other").transform;
+        other.localPosition = new Vector3(-4f, 0f, 0f);
+        return (root, middle, leaf, other);
+    }
+
+    private static void Read(params Transform[] all)
+    {
+        foreach (var t in all)
+        {
+            _ = t.position;
+            _ = t.rotation;
+            _ = t.lossyScale;
+        }
+    }
+
+    /// <summary>The pose worked out from the local values up the chain, nothing kept.</summary>
+    private static (Vector3 Position, Quaternion Rotation, Vector3 Scale) Uncached(Transform t)
+    {
+        var position = t.localPosition;
+        var rotation = t.localRotation;
+        var scale = t.localScale;
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            position = p.localPosition + Vector3.Transform(position * p.localScale, p.localRotation);
+            rotation = Quaternion.Normalize(p.localRotation * rotation);
+            scale = p.localScale * scale;
+        }
+        return (position, rotation, scale);
+    }
+
+    private static void AssertPose((Vector3 Position, Quaternion Rotation, Vector3 Scale) expected, Transform t)
+    {
+        Assert.True(Vector3.Distance(expected.Position, t.position) < 1e-4f, $"{t.gameObject.name}: position {t.position}, expected {expected.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(expected.Rotation, t.rotation)) > 1f - 1e-5f, $"{t.gameObject.name}: rotation {t.rotation}, expected {expected.Rotation}");
+        Assert.True(Vector3.Distance(expected.Scale, t.lossyScale) < 1e-4f, $"{t.gameObject.name}: scale {t.lossyScale}, expected {expected.Scale}");
+    }
+}
