@@ -152,6 +152,7 @@ internal static class CityRun
             floor.Step(physics.StepCount - steps, host.Loop.Time.FixedDeltaTime);
             floorCpu.Add(ThreadCpuClock.Milliseconds(floorStart, ThreadCpuClock.Nanoseconds()));
         }
+        allocations?.Report(Console.Out);
         var vehicles = TrafficDensity.Vehicles(host.Loop);
         var measuredDriven = driver.Driven - driven;
         var measuredBlocked = (driver.Blocked - blocked) / (double)frames;
@@ -161,7 +162,6 @@ internal static class CityRun
             run.Step(host);
         }
 
-        allocations?.Report(Console.Out);
         return new CityRunResult(
             density,
             samples,
