@@ -1,7 +1,7 @@
-using Kestrune.Game.Settings;
 using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Vehicles;
