@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
                 return;
             }
             enabledSelf = value;
+            UI.UiChanges.Note();
             var obj = gameObject;
             if (obj.registry is not null && obj.activeInHierarchy)
             {
