@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
                 return;
             }
             enabledSelf = value;
+            UI.UiChanges.Note();
             var obj = gameObject;
             if (obj.registry is not null && obj.activeInHierarchy)
             {
@@ -136,4 +137,7 @@ internal enum HookMask
     Update = 1,
     FixedUpdate = 2,
     LateUpdate = 4,
+    TriggerEnter = 8,
+    TriggerStay = 16,
+    TriggerExit = 32,
 }

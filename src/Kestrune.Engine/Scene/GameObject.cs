@@ -59,6 +59,11 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        if (component is UI.RectTransform)
+        {
+            transform.laysOutUi = true;
+        }
+        UI.UiChanges.Note();
         if (registry is not null && component is Behaviour behaviour)
         {
             registry.OnComponentAdded(behaviour);
@@ -146,7 +151,11 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        UI.UiChanges.Note();
+    }
 
     /// <summary>Recomputes the hierarchy flag for this subtree and runs enable or disable hooks for what changed.</summary>
     internal void RefreshActiveState()
@@ -168,10 +177,21 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void SetActiveFlag(bool value) => hierarchyActive = value;
+    internal void SetActiveFlag(bool value)
+    {
+        if (hierarchyActive != value)
+        {
+            hierarchyActive = value;
+            UI.UiChanges.Note();
+        }
+    }
 
     private static void SetInactiveFlags(GameObject obj)
     {
+        if (obj.hierarchyActive)
+        {
+            UI.UiChanges.Note();
+        }
         obj.hierarchyActive = false;
         var children = obj.transform.children;
         for (var i = 0; i < children.Count; i++)
@@ -192,6 +212,7 @@ public sealed class GameObject : EngineObject
 
     internal static void MarkDestroyed(GameObject obj)
     {
+        UI.UiChanges.Note();
         obj.destroyed = true;
         obj.hierarchyActive = false;
         obj.registry = null;
