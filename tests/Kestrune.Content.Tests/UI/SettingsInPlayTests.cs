@@ -82,7 +82,8 @@ public sealed class SettingsInPlayTests
         Assert.False(remapper.Listening);
         Assert.Equal(["I"], bindings.KeysFor(InputAction.Gas));
         Assert.Equal("I", remapper.keyTexts[(int)InputAction.Gas].text);
-        // The driving screen's key hint names the new key.
+        // The driving screen's key hint names the new key from the next frame.
+        game.Host.Step(MenuGame.Frame);
         Assert.StartsWith("I A S D drive", game.Panel("KeyHint").GetComponentInChildren<Text>()!.text);
 
         // Esc while listening cancels the listening only; the next Esc closes the settings.
