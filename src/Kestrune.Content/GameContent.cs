@@ -6,9 +6,9 @@ using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Game.Settings;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
-using Kestrune.Game.Settings;
 
 namespace Kestrune.Content;
 

@@ -24,9 +24,6 @@ internal sealed class DesktopApp : IDisposable
     public const int DefaultFrameRate = 60;
     private const string Title = "Kestrune";
 
-    // Frames at the start that load and merge the city; left out of the allocation figure.
-    private const int WarmUpFrames = 60;
-
     // A load shorter than this shows no loading screen: the window simply opens on the game.
     private static readonly TimeSpan LoadingScreenDelay = TimeSpan.FromSeconds(0.5);
 
@@ -35,9 +32,7 @@ internal sealed class DesktopApp : IDisposable
 
     private readonly LaunchOptions options;
     private readonly StandardErrorLog log;
-    private readonly FrameTimeStats frameTimes;
-    private readonly FrameTimeStats workTimes;
-    private readonly FrameTimeStats drawTimes;
+    private readonly FrameMeter meter;
     private readonly DebugOverlay overlay = new();
     private readonly UI.UiDrawer ui = new();
     private readonly TemplatePictureRenderer pictures = new();
@@ -52,22 +47,16 @@ internal sealed class DesktopApp : IDisposable
     private int appliedFrameRate = -1;
     private readonly BackgroundState background = new();
     private readonly long started = Stopwatch.GetTimestamp();
-    private long allocatedAfterWarmUp;
-    private long drawAllocatedAfterWarmUp;
-    private double lastWorkMs;
     private int drawFailures;
-    private Action<FrameCost>? frameCost;
     // The file asked for with --screenshot was not made: the run did not do what it was asked.
     private bool screenshotFailed;
 
-    private DesktopApp(LaunchOptions options, StandardErrorLog log)
+    private DesktopApp(LaunchOptions options, StandardErrorLog log, Action<FrameCost>? frameCost)
     {
         this.options = options;
         this.log = log;
         var capacity = options.Frames is int n ? Math.Clamp(n, 1, 1_000_000) : 36_000;
-        frameTimes = new FrameTimeStats(capacity);
-        workTimes = new FrameTimeStats(capacity);
-        drawTimes = new FrameTimeStats(capacity);
+        meter = new FrameMeter(capacity, frameCost);
     }
 
     /// <param name="loadContent">What builds the scene; the game's content unless a probe brings its own.</param>
@@ -92,7 +81,7 @@ internal sealed class DesktopApp : IDisposable
         {
             log.Write(LogLevel.Warning, $"the profile {paths.Directory} cannot be locked ({lockProblem}); a second game on it is not stopped");
         }
-        using var app = new DesktopApp(options, log) { frameCost = frameCost };
+        using var app = new DesktopApp(options, log, frameCost);
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
         using var quitting = quit.Register(() => app.quitRequested = true);
@@ -218,7 +207,6 @@ internal sealed class DesktopApp : IDisposable
     private void RunFrames()
     {
         var loop = this.loop!;
-        var last = Stopwatch.GetTimestamp();
         var frame = 0;
         var target = options.Frames;
         while (!quitRequested)
@@ -228,8 +216,7 @@ internal sealed class DesktopApp : IDisposable
                 log.Write(LogLevel.Info, "the window was closed");
                 break;
             }
-            var frameStart = Stopwatch.GetTimestamp();
-            var allocStart = GC.GetAllocatedBytesForCurrentThread();
+            meter.BeginFrame();
             HandleWindowKeys();
             ApplyFrameRate(loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate);
             // In the background the game stands still; its last picture is still drawn, dimmed, at the usual pace.
@@ -243,9 +230,7 @@ internal sealed class DesktopApp : IDisposable
 
             frame++;
             var lastFrame = target is int n && frame >= n;
-            var drawStart = Stopwatch.GetTimestamp();
-            var drawAllocStart = GC.GetAllocatedBytesForCurrentThread();
-            var drawCpuStart = frameCost is null ? 0 : ThreadCpuClock.Nanoseconds();
+            meter.BeginDraw();
             Raylib.BeginDrawing();
             Draw(loop);
             if (away)
@@ -259,9 +244,7 @@ internal sealed class DesktopApp : IDisposable
             {
                 shot = ScreenGrab.Grab();
             }
-            var drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocStart;
-            var drawCpuEnd = frameCost is null ? 0 : ThreadCpuClock.Nanoseconds();
-            var workEnd = Stopwatch.GetTimestamp();
+            meter.EndWork();
             Raylib.EndDrawing();
 
             if (wantShot)
@@ -276,22 +259,7 @@ internal sealed class DesktopApp : IDisposable
                 // with a burst of fixed steps.
                 loop.RestartFrameClock();
             }
-            var now = Stopwatch.GetTimestamp();
-            lastWorkMs = Stopwatch.GetElapsedTime(frameStart, workEnd).TotalMilliseconds;
-            drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, workEnd).TotalMilliseconds);
-            workTimes.Add(lastWorkMs);
-            if (frame > 1)
-            {
-                frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
-            }
-            last = now;
-            frameCost?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd),
-                GC.GetAllocatedBytesForCurrentThread() - allocStart, renderer is null ? 0 : renderer.Stats.StaticTriangles + renderer.Stats.DynamicTriangles));
-            if (frame > WarmUpFrames)
-            {
-                allocatedAfterWarmUp += GC.GetAllocatedBytesForCurrentThread() - allocStart;
-                drawAllocatedAfterWarmUp += drawAllocated;
-            }
+            meter.EndFrame(renderer is null ? 0 : renderer.Stats.StaticTriangles + renderer.Stats.DynamicTriangles);
             if (lastFrame)
             {
                 log.Write(LogLevel.Info, $"ran the {frame} frames asked for");
@@ -314,7 +282,7 @@ internal sealed class DesktopApp : IDisposable
         {
             log.Write(LogLevel.Warning, $"quit: the store could not be written to {store.FilePath}; this run's changes are lost");
         }
-        LogSummary(frame);
+        LogSummary();
     }
 
     private void Draw(GameLoop loop)
@@ -350,7 +318,7 @@ internal sealed class DesktopApp : IDisposable
         }
         if (options.DebugOverlay && renderer is not null)
         {
-            overlay.Draw(font!, renderer.Stats, Raylib.GetFrameTime() * 1000.0, lastWorkMs);
+            overlay.Draw(font!, renderer.Stats, Raylib.GetFrameTime() * 1000.0, meter.LastWorkMs);
         }
         // Last, so an advert covers the scene and the interface.
         adverts?.Draw(font!, width, height);
@@ -390,12 +358,9 @@ internal sealed class DesktopApp : IDisposable
         return background.InBackground;
     }
 
-    private void LogSummary(int frames)
+    private void LogSummary()
     {
-        log.Write(LogLevel.Info,
-            $"frames {frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms, longest {frameTimes.Percentile(100):F1} ms; "
-            + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms, "
-            + $"of which drawing median {drawTimes.Median:F2} ms, 95th percentile {drawTimes.Percentile(95):F2} ms");
+        log.Write(LogLevel.Info, meter.TimesSummary());
         if (renderer is not null)
         {
             var s = renderer.Stats;
@@ -407,11 +372,9 @@ internal sealed class DesktopApp : IDisposable
         {
             log.Write(LogLevel.Error, $"render: drawing the scene failed in {drawFailures} frames");
         }
-        var counted = frames - WarmUpFrames;
-        if (counted > 0)
+        if (meter.AllocationSummary() is { } allocation)
         {
-            log.Write(LogLevel.Info,
-                $"managed allocation after the first {WarmUpFrames} frames: {allocatedAfterWarmUp / (double)counted:F0} bytes a frame in all, {drawAllocatedAfterWarmUp / (double)counted:F0} in drawing");
+            log.Write(LogLevel.Info, allocation);
         }
     }
 

@@ -7,14 +7,14 @@ internal static class GameProcess
 {
     public static readonly TimeSpan Timeout = TimeSpan.FromMinutes(3);
 
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "kestrune.dll");
+    public static string GameDll => ChildProcess.Beside("kestrune.dll");
 
-    public static string? XvfbRun => FindOnPath("xvfb-run");
+    public static string? XvfbRun => ChildProcess.FindOnPath("xvfb-run");
 
-    public static string? Xdotool => FindOnPath("xdotool");
+    public static string? Xdotool => ChildProcess.FindOnPath("xdotool");
 
     /// <summary>ImageMagick's screen grabber, with which the flow tests look at the virtual display.</summary>
-    public static string? Import => FindOnPath("import");
+    public static string? Import => ChildProcess.FindOnPath("import");
 
     /// <summary>Why a window cannot be opened here, or null when one can (xvfb-run, or a display of our own).</summary>
     public static string? WindowSkipReason()
@@ -34,45 +34,22 @@ internal static class GameProcess
     /// <param name="driver">A shell script run on the virtual display instead of the game; it gets the game's command line as "$@".</param>
     public static Result Run(IEnumerable<string> args, bool window, IReadOnlyDictionary<string, string?>? environment = null, string? driver = null, Action<Process>? whileRunning = null)
     {
-        var info = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var program = ChildProcess.DotnetHost;
+        var arguments = new List<string>();
         if (window && XvfbRun is { } xvfb)
         {
-            info.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" })
-            {
-                info.ArgumentList.Add(a);
-            }
+            program = xvfb;
+            arguments.AddRange(["-a", "-s", "-screen 0 1280x720x24"]);
             if (driver is not null)
             {
-                info.ArgumentList.Add("sh");
-                info.ArgumentList.Add("-c");
-                info.ArgumentList.Add(driver);
-                info.ArgumentList.Add("driver");
+                arguments.AddRange(["sh", "-c", driver, "driver"]);
             }
-            info.ArgumentList.Add(DotnetHost());
+            arguments.Add(ChildProcess.DotnetHost);
         }
-        else
-        {
-            info.FileName = DotnetHost();
-        }
-        info.ArgumentList.Add(GameDll);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value is null)
-            {
-                info.Environment.Remove(key);
-            }
-            else
-            {
-                info.Environment[key] = value;
-            }
-        }
+        arguments.Add(GameDll);
+        arguments.AddRange(args);
 
-        using var process = Process.Start(info)!;
+        using var process = Process.Start(ChildProcess.Describe(program, arguments, environment))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         whileRunning?.Invoke(process);
@@ -82,20 +59,5 @@ internal static class GameProcess
             throw new TimeoutException($"the game did not finish within {Timeout}: {stderr.Result}");
         }
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    private static string DotnetHost() => Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
     }
 }

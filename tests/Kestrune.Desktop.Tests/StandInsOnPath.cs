@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Kestrune.Testing.Shared;
 
 namespace Kestrune.Desktop.Tests;
 

@@ -160,7 +160,11 @@ internal static class RenderBench
             Console.WriteLine($"budget: p95 {p95:0.0} ms per frame, at most {P95BudgetMs:0} ms: {Met(p95 <= P95BudgetMs)}");
         }
         Console.WriteLine($"budget: draw_cpu_median {drawCpu:0.00} ms, at most {DrawCpuBudgetMs} ms: {Met(drawCpu <= DrawCpuBudgetMs)}");
-        Console.WriteLine($"budget: {bytes:0.#} managed bytes per frame in the desktop drive, 0 wanted: {Met(bytes == 0)}");
+        var memory = m.Output.Find(l => l.StartsWith("render memory:", StringComparison.Ordinal)) ?? "";
+        var bytesFrames = Figure(memory, "bytes_frames=");
+        Console.WriteLine(bytesFrames > 0
+            ? $"budget: {bytes:0.#} managed bytes per frame in steady driving ({bytesFrames:0} frames), 0 wanted: {Met(bytes == 0)}"
+            : "budget: managed bytes per frame in steady driving: not judged, the run was too short to reach it");
         return true;
     }
 

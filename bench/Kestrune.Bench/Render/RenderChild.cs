@@ -43,7 +43,7 @@ internal static class RenderChild
         var costs = new FrameCostRecorder(frames, recorder.warmUpFrames + 1, recorder.warmUpFrames + recorder.tourFrames + DriveWarmUpFrames, allocations);
 
         // A measured run is no play session: its quit must not leave a real reminder on the desktop.
-        Kestrune.Testing.Shared.StandInReminderCommands.Install();
+        Kestrune.Testing.Processes.StandInReminderCommands.Install();
         var profile = Directory.CreateTempSubdirectory("kestrune-bench-");
         try
         {
@@ -84,8 +84,8 @@ internal static class RenderChild
         var motion = recorder.motion;
         var steps = motion.ScreenSteps;
         Console.WriteLine(
-            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} draw_cpu_median={costs.DrawCpu.Median:0.00} bytes/frame={costs.BytesPerFrame:0.#} size={width}x{height} look={look}"
-            + $" held={motion.Held} screen_step_px_median={steps.Median:0.00} screen_step_px_p95={steps.Percentile(95):0.00} screen_step_px_max={steps.Max:0.00}");
+            $"render: ms/frame median={all.Median:0.0} p95={all.Percentile(95):0.0} p99={all.Percentile(99):0.0} fps={Fps(all):0.0} empty_fps={Fps(empty):0.0} draw_cpu_median={costs.DrawCpu.Median:0.00} bytes/frame={costs.BytesPerFrame:0.#} held={motion.Held} size={width}x{height} look={look}"
+            + $" screen_step_px_median={steps.Median:0.00} screen_step_px_p95={steps.Percentile(95):0.00} screen_step_px_max={steps.Max:0.00}");
         Console.WriteLine(
             $"render motion: the taxi moved in {motion.MovingFrames} drawn frames, {motion.Held} of them drawn where the frame before drew it; "
             + $"{steps.Count} frames of steady straight driving for the screen step");

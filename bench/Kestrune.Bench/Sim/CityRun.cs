@@ -60,7 +60,9 @@ internal static class CityRun
         var warmedUp = 0;
         var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
         var quietSince = Stopwatch.GetTimestamp();
-        while (warmedUp < warmUpFrames || (Stopwatch.GetElapsedTime(quietSince) < JitQuiet && warmedUp < warmUpFrames + MaxJitWaitFrames))
+        // A short warm-up (a smoke run) asks for no wait: it measures nothing worth keeping anyway.
+        var jitWait = warmUpFrames >= SimBench.DefaultWarmUp ? MaxJitWaitFrames : 0;
+        while (warmedUp < warmUpFrames || (Stopwatch.GetElapsedTime(quietSince) < JitQuiet && warmedUp < warmUpFrames + jitWait))
         {
             driver.Tick();
             var steps = physics.StepCount;
@@ -87,6 +89,8 @@ internal static class CityRun
         var cpu = new FrameSamples(frames);
         var floorCpu = new FrameSamples(frames);
         var bytes = 0L;
+        using var allocations = AllocationTrace.StartIfAsked();
+        allocations?.Begin();
         for (var i = 0; i < frames; i++)
         {
             // The driver is the bench's stand-in for a player; only the frame itself is timed and counted.
@@ -109,6 +113,7 @@ internal static class CityRun
             floorCpu.Add(ThreadCpuClock.Milliseconds(floorStart, ThreadCpuClock.Nanoseconds()));
         }
 
+        allocations?.Report(Console.Out);
         return new CityRunResult(
             density,
             samples,

@@ -99,6 +99,8 @@ internal static partial class StartupBench
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
-        return output + errors.Result;
+        // The game writes its info lines to the log file in its folder; its standard error has the warnings only.
+        var file = Path.Combine(profile, "kestrune.log");
+        return output + errors.Result + (File.Exists(file) ? File.ReadAllText(file) : "");
     }
 }

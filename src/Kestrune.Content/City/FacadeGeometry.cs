@@ -4,8 +4,8 @@ using Kestrune.Engine.Rendering;
 namespace Kestrune.Content.City;
 
 /// <summary>
-/// Facades of the detailed city: a row of windows per floor on every side, dark glass catching the sky at the top,
-/// and a door in the middle of each side at street level.
+/// Facades of the detailed city: a row of windows per floor on each long side, dark glass catching the sky at the
+/// top, and a door in the middle of those sides at street level.
 /// </summary>
 /// <remarks>
 /// The windows stand a few centimetres proud of the wall and go into their own tile meshes, laid before the walls,
@@ -16,8 +16,11 @@ internal static class FacadeGeometry
     public const float FloorHeight = 3.2f;
     private const float WindowHeight = 1.6f;
     private const float WindowSill = 0.9f;
-    private const float WindowWidth = 1.3f;
-    private const float WindowPitch = 2.6f;
+    private const float WindowWidth = 1.5f;
+    private const float WindowPitch = 3f;
+
+    /// <summary>A side much shorter than the longest is a party wall or a gable: left blank, as such walls are.</summary>
+    private const float BlankSideShare = 0.7f;
     private const float Proud = 0.04f;
     private const float DoorWidth = 1.6f;
     private const float DoorHeight = 2.4f;
@@ -29,14 +32,23 @@ internal static class FacadeGeometry
     {
         var glass = CityPalette.Shade(CityPalette.Windows(body), 0.8f);
         var glint = Color.Lerp(glass, SkyGlint, 0.45f);
+        var longest = MathF.Max(fp.Width, fp.Depth);
+        var xSides = fp.Width >= BlankSideShare * longest;
+        var zSides = fp.Depth >= BlankSideShare * longest;
         for (var y = firstFloor; y + WindowSill + WindowHeight <= top - 0.6f; y += FloorHeight)
         {
             var y0 = y + WindowSill;
             var y1 = y0 + WindowHeight;
-            Row(canvas, fp.MinX, fp.MaxX, fp.MaxZ + Proud, y0, y1, glass, glint, alongX: true, outward: 1f);
-            Row(canvas, fp.MinX, fp.MaxX, fp.MinZ - Proud, y0, y1, glass, glint, alongX: true, outward: -1f);
-            Row(canvas, fp.MinZ, fp.MaxZ, fp.MaxX + Proud, y0, y1, glass, glint, alongX: false, outward: 1f);
-            Row(canvas, fp.MinZ, fp.MaxZ, fp.MinX - Proud, y0, y1, glass, glint, alongX: false, outward: -1f);
+            if (xSides)
+            {
+                Row(canvas, fp.MinX, fp.MaxX, fp.MaxZ + Proud, y0, y1, glass, glint, alongX: true, outward: 1f);
+                Row(canvas, fp.MinX, fp.MaxX, fp.MinZ - Proud, y0, y1, glass, glint, alongX: true, outward: -1f);
+            }
+            if (zSides)
+            {
+                Row(canvas, fp.MinZ, fp.MaxZ, fp.MaxX + Proud, y0, y1, glass, glint, alongX: false, outward: 1f);
+                Row(canvas, fp.MinZ, fp.MaxZ, fp.MinX - Proud, y0, y1, glass, glint, alongX: false, outward: -1f);
+            }
         }
         if (!doors)
         {
@@ -44,10 +56,16 @@ internal static class FacadeGeometry
         }
         var door = CityPalette.DoorDark;
         var frame = CityPalette.Shade(body, 1.2f);
-        Door(canvas, fp.CenterX, fp.MaxZ + Proud, ground, alongX: true, outward: 1f, door, frame);
-        Door(canvas, fp.CenterX, fp.MinZ - Proud, ground, alongX: true, outward: -1f, door, frame);
-        Door(canvas, fp.MaxX + Proud, fp.CenterZ, ground, alongX: false, outward: 1f, door, frame);
-        Door(canvas, fp.MinX - Proud, fp.CenterZ, ground, alongX: false, outward: -1f, door, frame);
+        if (xSides)
+        {
+            Door(canvas, fp.CenterX, fp.MaxZ + Proud, ground, alongX: true, outward: 1f, door, frame);
+            Door(canvas, fp.CenterX, fp.MinZ - Proud, ground, alongX: true, outward: -1f, door, frame);
+        }
+        if (zSides)
+        {
+            Door(canvas, fp.MaxX + Proud, fp.CenterZ, ground, alongX: false, outward: 1f, door, frame);
+            Door(canvas, fp.MinX - Proud, fp.CenterZ, ground, alongX: false, outward: -1f, door, frame);
+        }
     }
 
     /// <summary>As many windows as fit the side at the pitch, centred on it.</summary>

@@ -47,7 +47,7 @@ internal static class DrivingHudBuilder
         Ui.Button(view, Palette.Control, Palette.Circle, rig.NextCam);
         Ui.Icon(Ui.Fill(view, "Icon", 18f), SpriteShape.Camera, Palette.ControlIcon);
 
-        BuildSpeedometer(screen);
+        layout.speedometer = BuildSpeedometer(screen);
         MinimapBuilder.Build(screen, guide);
         BuildObjective(screen, guide);
         notice = BuildNotice(screen);
@@ -94,8 +94,8 @@ internal static class DrivingHudBuilder
         return notice;
     }
 
-    /// <summary>The speed at the bottom centre, between the steering and the pedals.</summary>
-    private static void BuildSpeedometer(RectTransform screen)
+    /// <summary>The speed dial; the control layout places it.</summary>
+    private static RectTransform BuildSpeedometer(RectTransform screen)
     {
         var holder = Ui.Fill(screen, "Speedometer");
         var meter = holder.gameObject.AddComponent<Speedometer>();
@@ -104,14 +104,15 @@ internal static class DrivingHudBuilder
         Ui.Box(dial, Palette.Control, Palette.Circle);
         meter.valueText = Ui.Label(Ui.Centered(dial, "Value", 0f, 10f, 110f, 54f), "0", 46, Palette.ControlIcon, TextAnchor.MiddleCenter);
         Ui.Label(Ui.Centered(dial, "Unit", 0f, -30f, 96f, 22f), "km/h", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
-        // Beside the dial, where the brake's turn into reverse cannot be missed.
-        var mark = Ui.Centered(dial, "Reverse", 84f, 20f, 40f, 40f);
+        // On the dial's upper left rim, towards the road in either of its places, where the turn into reverse is seen.
+        var mark = Ui.Centered(dial, "Reverse", -58f, 46f, 40f, 40f);
         Ui.Box(mark, Palette.Brake, Palette.Circle);
         Ui.Label(Ui.Fill(mark, "Text"), "R", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
         mark.gameObject.SetActive(false);
         meter.reverseMark = mark.gameObject;
         meter.dial = dial.gameObject;
         dial.gameObject.SetActive(false);
+        return dial;
     }
 
     /// <summary>The keys, in a card at the centre that leaves the corners' controls free.</summary>

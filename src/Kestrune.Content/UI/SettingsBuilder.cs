@@ -1,10 +1,10 @@
-using Kestrune.Engine.Services;
-using Kestrune.Game.Settings;
 using System.Numerics;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
+using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using Kestrune.Game.UI;
 
 namespace Kestrune.Content.UI;

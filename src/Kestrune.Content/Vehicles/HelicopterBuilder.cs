@@ -39,7 +39,7 @@ internal static class HelicopterBuilder
         tail.transform.localPosition = new Vector3(0.22f, 2.0f, -6.2f);
         tail.AddComponent<HelicopterRotor>().vector = new Vector3(TailRotorRate, 0f, 0f);
 
-        var point = CarBuilder.AddCameraPoint(root, 3f, 10f);
+        var point = CameraAnchors.Add(root, 3f, 10f);
         root.AddComponent<VehicleReferance>().cameraPoint = point;
         if (lights)
         {

@@ -83,7 +83,10 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 2.25f, 5.5f), new Vector3(2.2f, 1.3f, 0.04f), Glass);
         b.AddBox(new Vector3(0f, 3.14f, 0f), new Vector3(2.4f, 0.08f, 10.8f), White, bottom: false);
         b.AddBox(new Vector3(0f, 2.98f, 5.51f), new Vector3(1.6f, 0.22f, 0.04f), TractorYellow);
-        b.AddBox(new Vector3(0f, 1.05f, 0f), new Vector3(2.52f, 0.12f, 11f), White);
+        b.AddBox(new Vector3(0f, 1.05f, 0f), new Vector3(2.52f, 0.12f, 11.02f), White);
+        // The rear window and the two-tone band round the back.
+        b.AddBox(new Vector3(0f, 2.4f, -5.53f), new Vector3(2.1f, 0.8f, 0.04f), Glass);
+        b.AddBox(new Vector3(0f, 1.6f, -5.53f), new Vector3(2.3f, 0.14f, 0.04f), White);
         Bumpers(b, 2.5f, 11f, 0.7f);
         Lights(b, BusLamps);
         return b.Build("Bus");
@@ -100,6 +103,11 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 1.85f, -0.75f), new Vector3(2.08f, 0.7f, 0.22f), StripeRed);
         b.AddBox(new Vector3(0f, 1.85f, -0.75f), new Vector3(2.08f, 0.22f, 0.7f), StripeRed);
         b.AddBox(new Vector3(0f, 2.56f, 0.9f), new Vector3(1.3f, 0.1f, 0.3f), Trim);
+        // Round the back too: the stripe, a cross on the doors and the seam between them.
+        b.AddBox(new Vector3(0f, 1.05f, -2.68f), new Vector3(2.04f, 0.25f, 0.04f), StripeRed);
+        b.AddBox(new Vector3(0.5f, 1.85f, -2.68f), new Vector3(0.56f, 0.18f, 0.04f), StripeRed);
+        b.AddBox(new Vector3(0.5f, 1.85f, -2.68f), new Vector3(0.18f, 0.56f, 0.04f), StripeRed);
+        b.AddBox(new Vector3(0f, 1.55f, -2.69f), new Vector3(0.04f, 1.7f, 0.04f), Trim);
         Bumpers(b, 2f, 5.6f, 0.5f);
         Lights(b, AmbulanceLamps);
         return b.Build("Ambulance");
@@ -162,6 +170,10 @@ internal static class VehicleBodies
         b.AddBox(new Vector3(0f, 2.88f, 2.6f), new Vector3(2.3f, 0.16f, 1.4f), TruckCab);
         b.AddBox(new Vector3(0f, 2.3f, -1.2f), new Vector3(2.5f, 2.9f, 5.6f), CargoGrey);
         b.AddBox(new Vector3(0f, 1.0f, -1.2f), new Vector3(2.52f, 0.12f, 5.6f), TruckCab);
+        // The cab colour round the top of the box, and the doors at the back.
+        b.AddBox(new Vector3(0f, 3.45f, -1.2f), new Vector3(2.53f, 0.35f, 5.62f), TruckCab);
+        b.AddBox(new Vector3(0f, 2.1f, -4.04f), new Vector3(0.05f, 2.2f, 0.04f), Trim);
+        b.AddBox(new Vector3(0f, 1.1f, -4.03f), new Vector3(2.4f, 0.1f, 0.04f), Trim);
         Bumpers(b, 2.45f, 8f, 0.65f);
         Lights(b, TruckLamps);
         return b.Build("Truck");

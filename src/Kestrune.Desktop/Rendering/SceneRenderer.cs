@@ -16,6 +16,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Nothing is drawn beyond this, whatever the camera asks; fog hides the edge.</summary>
     public const float MaxDrawDistance = 240f;
 
+    /// <summary>The high preset sees this much further before the fog closes in.</summary>
+    public const float HighDrawScale = 1.4f;
+
     /// <summary>Fog starts at this fraction of the draw distance and is complete at its end.</summary>
     public const float FogStartFraction = 0.55f;
 
@@ -83,7 +86,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var camTransform = camera.transform;
         var camPos = camTransform.position;
-        var far = Math.Min(camera.farClipPlane, MaxDrawDistance);
+        var far = Math.Min(camera.farClipPlane, MaxDrawDistance * (Quality == GraphicsQuality.High ? HighDrawScale : 1f));
         var near = Math.Clamp(camera.nearClipPlane, 0.01f, far * 0.5f);
         var aspect = height > 0 ? width / (float)height : 1f;
         var view = ViewMath.View(camPos, camTransform.rotation);

@@ -5,28 +5,29 @@ using Raylib_cs;
 
 namespace Kestrune.Desktop.Text;
 
-/// <summary>The bundled DejaVu Sans atlas and a text-drawing helper that allocates nothing per call.</summary>
+/// <summary>The bundled DejaVu Sans, rasterised at a few sizes, and a text-drawing helper that allocates nothing per call.</summary>
+/// <remarks>
+/// Text is drawn from the smallest atlas at least its size, so it is only ever scaled down a little, and at whole
+/// pixels: scaled up, or placed between pixels, glyphs blur.
+/// </remarks>
 internal sealed unsafe class UiFont : IDisposable
 {
-    /// <summary>Glyphs are rasterised at this size and scaled with bilinear filtering.</summary>
+    /// <summary>The sizes the glyphs are rasterised at; every size drawn is within a step of one of them.</summary>
+    public static readonly int[] AtlasSizes = [18, 26, 36, 48, 72, 104, 128];
+
+    /// <summary>The size glyph widths are measured at: one of the atlases, large enough to keep the widths exact.</summary>
     public const int AtlasSize = 48;
-
-    /// <summary>Titles and big numbers come from a second, larger atlas: scaled up from the small one they blur.</summary>
-    public const int LargeAtlasSize = 128;
-
-    /// <summary>Text drawn above this many pixels uses the large atlas.</summary>
-    public const float LargeFrom = 60f;
 
     public const string ResourceName = "Kestrune.Desktop.Assets.Fonts.DejaVuSans.ttf";
 
     private byte[] utf8 = new byte[256];
-    private Font font;
-    private Font large;
+    private Font[] atlases;
+    private int[] sizes;
 
-    private UiFont(Font font, Font large, bool bundled)
+    private UiFont(Font[] atlases, int[] sizes, bool bundled)
     {
-        this.font = font;
-        this.large = large;
+        this.atlases = atlases;
+        this.sizes = sizes;
         IsBundled = bundled;
     }
 
@@ -39,47 +40,53 @@ internal sealed unsafe class UiFont : IDisposable
         if (stream is null)
         {
             warn($"font: the embedded resource {ResourceName} is missing; using the default ASCII font");
-            return new UiFont(Raylib.GetFontDefault(), default, false);
+            return Default();
         }
         var data = new byte[stream.Length];
         stream.ReadExactly(data);
         var codepoints = FontCodepoints.Build();
-        var font = Raylib.LoadFontFromMemory(".ttf", data, AtlasSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount < codepoints.Length)
+        var loaded = new List<Font>(AtlasSizes.Length);
+        var loadedSizes = new List<int>(AtlasSizes.Length);
+        foreach (var size in AtlasSizes)
         {
-            warn("font: DejaVu Sans failed to load; using the default ASCII font");
+            var font = Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.GlyphCount >= codepoints.Length)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                loaded.Add(font);
+                loadedSizes.Add(size);
+                continue;
+            }
             if (Raylib.IsFontValid(font))
             {
                 Raylib.UnloadFont(font);
             }
-            return new UiFont(Raylib.GetFontDefault(), default, false);
-        }
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        var large = Raylib.LoadFontFromMemory(".ttf", data, LargeAtlasSize, codepoints, codepoints.Length);
-        if (Raylib.IsFontValid(large) && large.GlyphCount >= codepoints.Length)
-        {
-            Raylib.SetTextureFilter(large.Texture, TextureFilter.Bilinear);
-        }
-        else
-        {
-            // Big text then scales the small atlas up, softer but readable.
-            if (Raylib.IsFontValid(large))
+            if (loaded.Count == 0)
             {
-                Raylib.UnloadFont(large);
+                warn("font: DejaVu Sans failed to load; using the default ASCII font");
+                return Default();
             }
-            large = default;
+            // Bigger text then scales the largest atlas that loaded, softer but readable.
+            warn($"font: the {size} px atlas failed to load; larger text is scaled up from {loadedSizes[^1]} px");
+            break;
         }
-        return new UiFont(font, large, true);
+        return new UiFont(loaded.ToArray(), loadedSizes.ToArray(), true);
     }
 
-    public int GlyphCount => font.GlyphCount;
+    private static UiFont Default()
+    {
+        var font = Raylib.GetFontDefault();
+        return new UiFont([font], [font.BaseSize], false);
+    }
+
+    public int GlyphCount => atlases[0].GlyphCount;
 
     /// <summary>Draws one line (or several, split at '\n') with its top-left corner at <paramref name="position"/> in render pixels.</summary>
     public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Raylib_cs.Color color, float spacing = 0f)
     {
         fixed (byte* p = Encode(text))
         {
-            Raylib.DrawTextEx(For(size), (sbyte*)p, position, size, spacing, color);
+            Raylib.DrawTextEx(For(size), (sbyte*)p, new Vector2(MathF.Round(position.X), MathF.Round(position.Y)), size, spacing, color);
         }
     }
 
@@ -91,20 +98,35 @@ internal sealed unsafe class UiFont : IDisposable
         }
     }
 
-    private Font For(float size) => size > LargeFrom && large.Texture.Id != 0 ? large : font;
+    /// <summary>The index of the atlas a size is drawn from: the smallest at least that size, else the largest.</summary>
+    public static int AtlasFor(float size, ReadOnlySpan<int> sizes)
+    {
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            if (sizes[i] >= size - 0.5f)
+            {
+                return i;
+            }
+        }
+        return sizes.Length - 1;
+    }
+
+    private Font For(float size) => atlases[AtlasFor(size, sizes)];
 
     public void Dispose()
     {
-        if (IsBundled && font.Texture.Id != 0)
+        if (IsBundled)
         {
-            Raylib.UnloadFont(font);
+            foreach (var font in atlases)
+            {
+                if (font.Texture.Id != 0)
+                {
+                    Raylib.UnloadFont(font);
+                }
+            }
         }
-        if (large.Texture.Id != 0)
-        {
-            Raylib.UnloadFont(large);
-        }
-        font = default;
-        large = default;
+        atlases = [];
+        sizes = [];
     }
 
     // Zero-terminated UTF-8 in a reused buffer; it grows for a longer text and stays grown.

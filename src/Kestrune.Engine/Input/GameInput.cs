@@ -18,11 +18,5 @@ public static class GameInput
 
     public static Vector2 pointerPosition => State.PointerPosition;
 
-    public static bool GetPointerDown() => State.PointerPressed;
-
-    public static bool GetPointerUp() => State.PointerReleased;
-
-    public static bool GetPointer() => State.PointerHeld;
-
     public static string inputString => State.TypedText;
 }

@@ -8,8 +8,6 @@ public sealed class GameRandom
 
     public GameRandom(int seed) => source = new System.Random(seed);
 
-    public void Reseed(int seed) => source = new System.Random(seed);
-
     public int Range(int minInclusive, int maxExclusive)
     {
         if (maxExclusive <= minInclusive)

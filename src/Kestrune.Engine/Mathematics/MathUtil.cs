@@ -15,10 +15,6 @@ public static class MathUtil
     /// <summary>Linear interpolation with the factor clamped to 0..1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-
-    public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
-
     /// <summary>Moves towards the target by at most maxDelta, never past it.</summary>
     public static float MoveTowards(float current, float target, float maxDelta)
     {

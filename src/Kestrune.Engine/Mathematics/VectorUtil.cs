@@ -18,10 +18,4 @@ public static class VectorUtil
         }
         return current + delta / distance * maxDistance;
     }
-
-    public static Vector3 NormalizedOrZero(Vector3 v)
-    {
-        var length = v.Length();
-        return length > 1e-9f ? v / length : Vector3.Zero;
-    }
 }

@@ -179,25 +179,6 @@ public sealed class Rigidbody : Behaviour
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
         velocity + Vector3.Cross(angularVelocity, worldPoint - worldCenterOfMass);
 
-    /// <summary>Moves a kinematic body there over the next step (by velocity); places a dynamic one at once.</summary>
-    public void MovePosition(Vector3 position)
-    {
-        transform.position = position;
-        if (!kinematic)
-        {
-            world?.Teleport(this);
-        }
-    }
-
-    public void MoveRotation(Quaternion rotation)
-    {
-        transform.rotation = rotation;
-        if (!kinematic)
-        {
-            world?.Teleport(this);
-        }
-    }
-
     protected internal override void OnEnable() => PhysicsWorld.For(Collider.LoopOf(this)).AddBody(this);
 
     protected internal override void OnDisable() => world?.RemoveBody(this);

@@ -237,6 +237,13 @@ internal sealed class TriggerTracker
             trigger = (TriggerProxy)a;
         }
         var other = b;
+        // Most pairs the tree keeps are grown boxes that meet while the pieces do not: the cheapest test first.
+        var box = trigger.WorldBoundingBox;
+        var otherBox = other.WorldBoundingBox;
+        if (!Touch(in box, in otherBox))
+        {
+            return;
+        }
         var otherOwner = Owner(other)!;
         // The tree's pairs outlive a change of body; the filter is the rule.
         if (trigger.Owner.body is { } tb && tb == otherOwner.body)
@@ -244,13 +251,7 @@ internal sealed class TriggerTracker
             return;
         }
         var key = Key(trigger.Owner.physicsId, otherOwner.physicsId);
-        if (current.Contains(key))
-        {
-            return;
-        }
-        var box = trigger.WorldBoundingBox;
-        var otherBox = other.WorldBoundingBox;
-        if (Touch(in box, in otherBox) && Overlap(trigger, other))
+        if (!current.Contains(key) && Overlap(trigger, other))
         {
             current.Add(key);
         }

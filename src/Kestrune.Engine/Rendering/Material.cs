@@ -44,6 +44,4 @@ public sealed class Material
     public void SetColor(string property, Color value) => colors[property] = value;
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
-
-    public bool HasProperty(string property) => colors.ContainsKey(property);
 }

@@ -14,6 +14,4 @@ public static class Debug
     public static void LogWarning(string message) => Target.Write(LogLevel.Warning, message);
 
     public static void LogError(string message) => Target.Write(LogLevel.Error, message);
-
-    public static void LogException(Exception exception) => Target.Write(LogLevel.Error, exception.ToString());
 }

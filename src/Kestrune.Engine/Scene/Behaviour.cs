@@ -27,6 +27,7 @@ public abstract class Behaviour : Component
                 return;
             }
             enabledSelf = value;
+            UI.UiChanges.Note();
             var obj = gameObject;
             if (obj.registry is not null && obj.activeInHierarchy)
             {
@@ -111,9 +112,6 @@ public abstract class Behaviour : Component
     public void Invoke(string operationName, float delay) =>
         GameLoop.Require().Scheduler.Schedule(this, operationName, FindOperation(operationName), delay, -1f);
 
-    public void InvokeRepeating(Action operation, float delay, float repeatRate) =>
-        GameLoop.Require().Scheduler.Schedule(this, operation.Method.Name, operation, delay, Math.Max(repeatRate, 1e-4f));
-
     public void CancelInvoke(string operationName) => GameLoop.Current?.Scheduler.Cancel(this, operationName);
 
     public void CancelInvoke() => GameLoop.Current?.Scheduler.Cancel(this, null);
@@ -122,16 +120,6 @@ public abstract class Behaviour : Component
 
     /// <summary>Starts a resumable task; it runs to its first wait at once and dies with this object.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => GameLoop.Require().Scheduler.StartRoutine(this, routine);
-
-    public void StopCoroutine(Coroutine? routine)
-    {
-        if (routine is not null)
-        {
-            GameLoop.Current?.Scheduler.StopRoutine(routine);
-        }
-    }
-
-    public void StopAllCoroutines() => GameLoop.Current?.Scheduler.StopRoutines(this);
 
     private Action FindOperation(string operationName)
     {

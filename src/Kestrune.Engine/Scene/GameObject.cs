@@ -59,6 +59,11 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        if (component is UI.RectTransform)
+        {
+            transform.laysOutUi = true;
+        }
+        UI.UiChanges.Note();
         if (registry is not null && component is Behaviour behaviour)
         {
             registry.OnComponentAdded(behaviour);
@@ -76,12 +81,6 @@ public sealed class GameObject : EngineObject
             }
         }
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component is not null;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
@@ -152,7 +151,11 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        UI.UiChanges.Note();
+    }
 
     /// <summary>Recomputes the hierarchy flag for this subtree and runs enable or disable hooks for what changed.</summary>
     internal void RefreshActiveState()
@@ -174,10 +177,21 @@ public sealed class GameObject : EngineObject
         }
     }
 
-    internal void SetActiveFlag(bool value) => hierarchyActive = value;
+    internal void SetActiveFlag(bool value)
+    {
+        if (hierarchyActive != value)
+        {
+            hierarchyActive = value;
+            UI.UiChanges.Note();
+        }
+    }
 
     private static void SetInactiveFlags(GameObject obj)
     {
+        if (obj.hierarchyActive)
+        {
+            UI.UiChanges.Note();
+        }
         obj.hierarchyActive = false;
         var children = obj.transform.children;
         for (var i = 0; i < children.Count; i++)
@@ -198,6 +212,7 @@ public sealed class GameObject : EngineObject
 
     internal static void MarkDestroyed(GameObject obj)
     {
+        UI.UiChanges.Note();
         obj.destroyed = true;
         obj.hierarchyActive = false;
         obj.registry = null;

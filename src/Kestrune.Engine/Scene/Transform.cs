@@ -27,6 +27,9 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private bool stale = true;
 
+    /// <summary>Set once the object has a rectangle: its moves then change the interface's layout.</summary>
+    internal bool laysOutUi;
+
     public Vector3 localPosition
     {
         get => ownPosition;
@@ -36,6 +39,10 @@ public sealed class Transform : Component
             {
                 ownPosition = value;
                 MarkStale();
+                if (laysOutUi)
+                {
+                    UI.UiChanges.Note();
+                }
             }
         }
     }
@@ -49,6 +56,10 @@ public sealed class Transform : Component
             {
                 ownRotation = value;
                 MarkStale();
+                if (laysOutUi)
+                {
+                    UI.UiChanges.Note();
+                }
             }
         }
     }
@@ -62,6 +73,10 @@ public sealed class Transform : Component
             {
                 ownScale = value;
                 MarkStale();
+                if (laysOutUi)
+                {
+                    UI.UiChanges.Note();
+                }
             }
         }
     }
@@ -294,6 +309,7 @@ public sealed class Transform : Component
         parent = newParent;
         newParent?.children.Add(this);
         MarkStale();
+        UI.UiChanges.Note();
         if (worldPositionStays)
         {
             position = worldPos;
@@ -321,6 +337,7 @@ public sealed class Transform : Component
         parent = newParent;
         newParent.children.Add(this);
         MarkStale();
+        UI.UiChanges.Note();
     }
 
     internal void DetachFromParent()
@@ -328,5 +345,6 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = null;
         MarkStale();
+        UI.UiChanges.Note();
     }
 }

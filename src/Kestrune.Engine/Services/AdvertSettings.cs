@@ -3,10 +3,10 @@ namespace Kestrune.Engine.Services;
 /// <summary>The advert networks' account identifiers, the video placement and the test-mode flag.</summary>
 public sealed record AdvertSettings
 {
-    // Placeholders in the networks' usual shapes; a real account's identifiers come from settings.json.
-    public const string PlaceholderAppId = "ca-app-pub-0000000000000000~0000000000";
-    public const string PlaceholderInterstitialUnitId = "ca-app-pub-0000000000000000/0000000000";
-    public const string PlaceholderGameId = "0000000";
+    // Until settings.json names a real account, these say plainly that none is set.
+    public const string PlaceholderAppId = "placeholder-app-id";
+    public const string PlaceholderInterstitialUnitId = "placeholder-interstitial-unit-id";
+    public const string PlaceholderGameId = "placeholder-game-id";
     public const string DefaultPlacement = "rewardedVideo";
 
     public static AdvertSettings Default { get; } = new();

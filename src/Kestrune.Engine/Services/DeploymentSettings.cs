@@ -4,14 +4,13 @@ namespace Kestrune.Engine.Services;
 /// <remarks>Read from the optional settings.json; every missing or bad value falls back to its default.</remarks>
 public sealed record DeploymentSettings
 {
-    public const string DefaultStorePage = "https://play.google.com/store/apps/details?id=com.kestrune.citydriver&hl=tr";
-
     /// <summary>The path analytics hits are posted to when the file names only a host.</summary>
     public const string AnalyticsPath = "/collect";
 
     public static DeploymentSettings Default { get; } = new();
 
-    public string StorePageUrl { get; init; } = DefaultStorePage;
+    /// <summary>The game's page in a store, opened by the rate-us prompt; empty (the default) opens nothing.</summary>
+    public string StorePageUrl { get; init; } = "";
 
     /// <summary>Where analytics hits go; null when none is set, and then analytics is off.</summary>
     public string? AnalyticsEndpoint { get; init; }

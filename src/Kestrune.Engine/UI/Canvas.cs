@@ -11,13 +11,50 @@ namespace Kestrune.Engine.UI;
 /// </remarks>
 public sealed class Canvas : Behaviour
 {
-    public Vector2 referenceResolution = new(1280f, 720f);
+    private Vector2 ownReferenceResolution = new(1280f, 720f);
+    private float ownMatch = 0.5f;
+    private int ownSortingOrder;
+
+    public Vector2 referenceResolution
+    {
+        get => ownReferenceResolution;
+        set
+        {
+            if (value != ownReferenceResolution)
+            {
+                ownReferenceResolution = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     /// <summary>0 follows the width, 1 the height.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    public float matchWidthOrHeight
+    {
+        get => ownMatch;
+        set
+        {
+            if (value != ownMatch)
+            {
+                ownMatch = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     /// <summary>Canvases draw from low to high; the highest is hit first.</summary>
-    public int sortingOrder;
+    public int sortingOrder
+    {
+        get => ownSortingOrder;
+        set
+        {
+            if (value != ownSortingOrder)
+            {
+                ownSortingOrder = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     private UiSystem? system;
 

@@ -8,12 +8,46 @@ public sealed class CanvasGroup : Scene.Behaviour
     public float alpha
     {
         get => groupAlpha;
-        set => groupAlpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            var clamped = Math.Clamp(value, 0f, 1f);
+            if (clamped != groupAlpha)
+            {
+                groupAlpha = clamped;
+                UiChanges.Note();
+            }
+        }
     }
 
+    private bool ownBlocksRaycasts = true;
+    private bool ownInteractable = true;
+
     /// <summary>When false nothing below is hit by the pointer.</summary>
-    public bool blocksRaycasts = true;
+    public bool blocksRaycasts
+    {
+        get => ownBlocksRaycasts;
+        set
+        {
+            if (value != ownBlocksRaycasts)
+            {
+                ownBlocksRaycasts = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     /// <summary>When false the controls below ignore the pointer, though they still catch it.</summary>
-    public bool interactable = true;
+    public bool interactable
+    {
+        get => ownInteractable;
+        set
+        {
+            if (value != ownInteractable)
+            {
+                ownInteractable = value;
+                UiChanges.Note();
+            }
+        }
+    }
+
 }

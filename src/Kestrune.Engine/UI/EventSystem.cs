@@ -28,9 +28,6 @@ public sealed class EventSystem : Behaviour
     /// <summary>The object that has the keyboard (an input field), or null.</summary>
     public GameObject? currentSelectedGameObject { get; private set; }
 
-    /// <summary>True while the pointer is over a graphic that catches it (as of this frame's tick).</summary>
-    public bool IsPointerOverGameObject() => pointer.pointerEnter is not null;
-
     /// <summary>The front-most graphic under a screen point, laid out as of now.</summary>
     public Graphic? RaycastAt(Vector2 screenPoint)
     {

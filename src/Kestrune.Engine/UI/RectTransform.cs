@@ -19,15 +19,78 @@ public enum RectAxis
 /// </remarks>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 ownAnchorMin = new(0.5f, 0.5f);
+    private Vector2 ownAnchorMax = new(0.5f, 0.5f);
+    private Vector2 ownPivot = new(0.5f, 0.5f);
+    private Vector2 ownAnchoredPosition;
+    private Vector2 ownSizeDelta = new(100f, 100f);
+
+    public Vector2 anchorMin
+    {
+        get => ownAnchorMin;
+        set
+        {
+            if (value != ownAnchorMin)
+            {
+                ownAnchorMin = value;
+                UiChanges.Note();
+            }
+        }
+    }
+
+    public Vector2 anchorMax
+    {
+        get => ownAnchorMax;
+        set
+        {
+            if (value != ownAnchorMax)
+            {
+                ownAnchorMax = value;
+                UiChanges.Note();
+            }
+        }
+    }
+
+    public Vector2 pivot
+    {
+        get => ownPivot;
+        set
+        {
+            if (value != ownPivot)
+            {
+                ownPivot = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     /// <summary>The pivot's offset from the anchor reference point (the anchors' span at the pivot's fraction).</summary>
-    public Vector2 anchoredPosition;
+    public Vector2 anchoredPosition
+    {
+        get => ownAnchoredPosition;
+        set
+        {
+            if (value != ownAnchoredPosition)
+            {
+                ownAnchoredPosition = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     /// <summary>The size beyond the anchors' span: the whole size when both anchors meet, the margin when they stretch.</summary>
-    public Vector2 sizeDelta = new(100f, 100f);
+    public Vector2 sizeDelta
+    {
+        get => ownSizeDelta;
+        set
+        {
+            if (value != ownSizeDelta)
+            {
+                ownSizeDelta = value;
+                UiChanges.Note();
+            }
+        }
+    }
 
     public Quaternion localRotation
     {
@@ -76,11 +139,11 @@ public sealed class RectTransform : Component
         var parent = ParentRectOrScreen();
         if (axis == RectAxis.Horizontal)
         {
-            sizeDelta.X = size - parent.width * (anchorMax.X - anchorMin.X);
+            sizeDelta = new Vector2(size - parent.width * (anchorMax.X - anchorMin.X), sizeDelta.Y);
         }
         else
         {
-            sizeDelta.Y = size - parent.height * (anchorMax.Y - anchorMin.Y);
+            sizeDelta = new Vector2(sizeDelta.X, size - parent.height * (anchorMax.Y - anchorMin.Y));
         }
     }
 

@@ -58,14 +58,22 @@ public readonly struct UiDrawItem
 
 /// <summary>
 /// The graphics of every enabled canvas in drawing order: canvases by sorting order, then depth first through
-/// each canvas with children in order, so later items lie on top. Built anew each time; its storage is reused.
+/// each canvas with children in order, so later items lie on top. Built again only when something it depends on
+/// may have changed (see <see cref="UiChanges"/>) or the screen's size did; its storage is reused.
 /// </summary>
 public sealed class UiGraph
 {
     private readonly List<Canvas> canvases = new(8);
     private UiDrawItem[] items = new UiDrawItem[64];
+    private GameLoop? builtFor;
+    private int builtVersion;
+    private int builtWidth;
+    private int builtHeight;
 
     public int Count { get; private set; }
+
+    /// <summary>How many times the graph was actually walked.</summary>
+    internal int Walks { get; private set; }
 
     public ref readonly UiDrawItem this[int index]
     {
@@ -81,8 +89,19 @@ public sealed class UiGraph
 
     public void Build(GameLoop loop)
     {
+        var version = UiChanges.Version;
+        var system = UiSystem.For(loop);
+        if (ReferenceEquals(builtFor, loop) && version == builtVersion && system.ScreenWidth == builtWidth && system.ScreenHeight == builtHeight)
+        {
+            return;
+        }
+        builtFor = loop;
+        builtVersion = version;
+        builtWidth = system.ScreenWidth;
+        builtHeight = system.ScreenHeight;
+        Walks++;
         Count = 0;
-        UiSystem.For(loop).GetCanvasesInOrder(canvases);
+        system.GetCanvasesInOrder(canvases);
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];

@@ -134,6 +134,7 @@ public sealed class MissionManager : Behaviour, IMissionReward
             lastExp = LevelSystem.GetExp();
         }
         BeginCountUp(false);
+        // Twice, as the game has always done it: the second call finds no vehicle and does nothing, so it stays.
         GameManagerBase.Instance.DisableCar();
         GameManagerBase.Instance.DisableCar();
     }

@@ -10,7 +10,7 @@ public sealed class VideoAds : Behaviour
 
     public bool testMode = true;
 
-    // Kept for an Apple build; the service is started with the Google one.
+    // AppleGameId is read but not used here: the video service is started with GoogleGameId.
     private string AppleGameId = "";
     private string GoogleGameId = "";
     private string placementID = AdvertSettings.DefaultPlacement;

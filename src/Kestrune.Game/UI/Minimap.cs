@@ -1,9 +1,9 @@
 using Kestrune.Engine.Services;
-using Kestrune.Game.Settings;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
 using Kestrune.Game.Navigation;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Game.UI;
 

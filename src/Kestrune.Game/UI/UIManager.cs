@@ -93,13 +93,16 @@ public sealed class UIManager : Behaviour, IMissionScreens
         }
     }
 
-    /// <summary>The prompt's accept button: never ask again, and open the game's store page.</summary>
+    /// <summary>The prompt's accept button: never ask again, and open the game's store page if one is configured.</summary>
     public void RateUs()
     {
         DB.SetInt(Keys.RateUs, 1);
         // The opener refuses anything but an http or https address, whatever the settings file holds.
         var services = Platform.Services;
-        services.UrlOpener.Open(services.Settings.StorePageUrl);
+        if (services.Settings.StorePageUrl.Length > 0)
+        {
+            services.UrlOpener.Open(services.Settings.StorePageUrl);
+        }
     }
 
     /// <summary>Each dismissal moves the prompt one level past the last threshold.</summary>

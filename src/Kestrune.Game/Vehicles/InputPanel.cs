@@ -1,7 +1,7 @@
-using Kestrune.Game.Settings;
 using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.Vehicles;
@@ -24,6 +24,9 @@ public sealed class InputPanel : Behaviour
     public RectTransform? gasButton;
     public RectTransform? brakeButton;
     public RectTransform? hornButton;
+
+    /// <summary>The speed dial: at the bottom centre between the controls, or in the pedals' free corner without them.</summary>
+    public RectTransform? speedometer;
 
     protected override void Start() => OnChangeSetting();
 
@@ -76,6 +79,15 @@ public sealed class InputPanel : Behaviour
             Place(brakeButton, pedalCorner, new Vector2(215f * inward, 90f));
         }
         Place(hornButton, pedalCorner, new Vector2(75f * inward, 300f));
+        // The bottom centre is where a tall vehicle's rear shows in the high views, so the dial leaves it when it can.
+        if (pedals)
+        {
+            Place(speedometer, new Vector2(0.5f, 0f), new Vector2(0f, 14f));
+        }
+        else
+        {
+            Place(speedometer, pedalCorner, new Vector2(28f * inward, 24f));
+        }
         Place(steeringWheelButton, steering, new Vector2(-50f * inward, 50f));
         // The left arrow is always the left one: nearer the edge on the left, further in on the right.
         Place(rightArrowButton, steering, new Vector2(right ? 210f : -55f, 75f));

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kestrune.Content.Missions;
-using Kestrune.Content.Tests.Driving;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;

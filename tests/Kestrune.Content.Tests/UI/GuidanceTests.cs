@@ -167,12 +167,16 @@ public sealed class GuidanceTests
         var layout = game.UI.inputPanel!;
         Assert.Equal(!keyboardHost, layout.gasButton!.gameObject.activeSelf);
         Assert.Equal(!keyboardHost, game.Panel("SchemeTilt").activeSelf);
+        // Without the pedals the dial takes their corner, away from a tall vehicle's rear at the bottom centre.
+        var dial = layout.speedometer!;
+        Assert.Equal(keyboardHost ? new Vector2(1f, 0f) : new Vector2(0.5f, 0f), dial.anchorMin);
 
         game.UI.PanelOpen(game.Find<MiniSetting>().gameObject);
         game.Host.RunFor(0.3f, MenuGame.Frame);
         game.Click(game.Panel("PedalsToggle").GetComponent<Button>()!);
         Assert.Equal(keyboardHost, layout.gasButton.gameObject.activeSelf);
         Assert.Equal(keyboardHost, layout.hornButton!.gameObject.activeSelf);
+        Assert.Equal(keyboardHost ? new Vector2(0.5f, 0f) : new Vector2(1f, 0f), dial.anchorMin);
 
         var minimap = game.Find<Minimap>();
         game.Click(game.Panel("MinimapToggle").GetComponent<Button>()!);

@@ -174,6 +174,26 @@ public sealed class HandlingTests(ITestOutputHelper output)
         Assert.True(g.Upright);
     }
 
+    [Fact]
+    public void OnTheKeyboardSPressedOverAHeldWAndWLetGoBacksOutOfTheWall()
+    {
+        var g = new ProvingGround();
+        g.Place(CarType.Taxi);
+        g.AddSolid(new Vector3(0f, 1.5f, 12f), new Vector3(20f, 3f, 1f));
+        var keys = g.Host.Input;
+        keys.Press(Kestrune.Engine.Input.Key.W);
+        g.Run(6f);
+        var wedged = g.Position;
+
+        // As a player does: brake pressed first, gas let go a moment later.
+        keys.Press(Kestrune.Engine.Input.Key.S);
+        g.Run(0.2f);
+        keys.Release(Kestrune.Engine.Input.Key.W);
+        var freed = g.RunUntil(() => Vector3.Distance(wedged, g.Position) > 1.5f && g.Forward < -0.3f, 2.8f);
+
+        Assert.True(freed, $"moved only {Vector3.Distance(wedged, g.Position):0.00} in 3 s");
+    }
+
     [Theory]
     [InlineData(CarType.Taxi)]
     [InlineData(CarType.Police)]

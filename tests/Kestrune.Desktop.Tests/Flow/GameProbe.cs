@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
-using Kestrune.Content.Tests.Driving;
+using System.Numerics;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
+using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 
 namespace Kestrune.Desktop.Tests.Flow;
@@ -54,6 +55,40 @@ internal sealed class GameProbe : Behaviour
             throw new TimeoutException("the game did not answer within " + AnswerTimeout.TotalSeconds + " s: is it still running frames?");
         }
         return answer.Task.Result;
+    }
+
+    /// <summary>Clicks the middle of the widget at a path of names below the interface's canvas, such as "RegisterPanel/Card/Confirm".</summary>
+    public void Click(WindowDriver window, string path) => Click(window, () => Widget(path));
+
+    /// <summary>Clicks the middle of a widget looked up on the game's thread, wherever the layout has put it.</summary>
+    public void Click(WindowDriver window, Func<GameObject> widget) => Click(window, Ask(() => Area(widget())));
+
+    public static void Click(WindowDriver window, (int X, int Y, int Width, int Height) area) =>
+        window.Click(area.X + area.Width / 2, area.Y + area.Height / 2);
+
+    /// <summary>The widget at a path of names below a canvas; call on the game's thread.</summary>
+    public static GameObject Widget(string path)
+    {
+        foreach (var canvas in GameLoop.Require().Objects.FindAll<Canvas>(includeInactive: true))
+        {
+            if (canvas.transform.Find(path) is { } found)
+            {
+                return found.gameObject;
+            }
+        }
+        throw new InvalidOperationException($"no widget at \"{path}\" below any canvas");
+    }
+
+    /// <summary>Where a widget lies on screen, in whole pixels; call on the game's thread.</summary>
+    public static (int X, int Y, int Width, int Height) Area(GameObject widget)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        RectTransform.Of(widget).GetScreenCorners(corners);
+        var minX = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
+        var maxX = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
+        var minY = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
+        var maxY = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
+        return ((int)minX, (int)minY, (int)(maxX - minX), (int)(maxY - minY));
     }
 
     protected override void Update()

@@ -50,15 +50,16 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         RunGame("first", (w, probe) =>
         {
             w.WaitFor("title", Title);
-            w.Until("registration", Registration, () => w.Click(640, 600));
+            w.Until("registration", Registration, () => probe.Click(w, "FirstScreen/Prompt"));
             w.Type("Ayla");
-            w.Click(510, 424);
-            w.Click(792, 534);
+            probe.Click(w, "RegisterPanel/Card/Male");
+            probe.Click(w, "RegisterPanel/Card/Confirm");
             w.WaitFor("menu", Menu.And("first slot ready", 130, 398, Accent));
             var expBefore = probe.Ask(LevelSystem.GetExp);
 
-            w.Click(168, 326);
-            // An ordinary slot opens with an interstitial; it can be closed after a few seconds.
+            probe.Click(w, () => FirstSlot().gameObject);
+            // An ordinary slot opens with an interstitial; it can be closed after a few seconds. The desktop draws
+            // it over the window, outside the scene, so it has no widget to find: a click in the middle closes it.
             Thread.Sleep(4500);
             w.Click(640, 360);
             WaitUntil(probe, "driving", () => GameManager.Instance.currentCar.IsAlive() && !UIManager.Instance.MenuPanel!.activeSelf, 20);
@@ -71,8 +72,8 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
             // The completed panel opens and counts the EXP up.
             WaitUntil(probe, "completed panel", () => UIManager.Instance.CompeletedPanel!.activeInHierarchy, 20);
             var bar = probe.Ask(() => UIManager.Instance.CompeletedPanel!.GetComponent<LevelBar>()!);
-            var card = probe.Ask(() => Area(bar.transform.Find("Card")!.gameObject));
-            var expArea = probe.Ask(() => Area(bar.expText!.gameObject));
+            var card = probe.Ask(() => GameProbe.Area(bar.transform.Find("Card")!.gameObject));
+            var expArea = probe.Ask(() => GameProbe.Area(bar.expText!.gameObject));
             var panel = Screen.With("completed card", card.X + 12, card.Y + card.Height / 2, PanelColour);
             var early = w.WaitFor("completed", panel, seconds: 5);
             var earlyText = probe.Ask(() => bar.expText!.text);
@@ -86,9 +87,9 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
             WaitUntil(probe, "decline button", () => bar.nothanks!.activeInHierarchy, 10);
             var expAfter = probe.Ask(LevelSystem.GetExp);
             Assert.True(expAfter > expBefore, $"EXP went from {expBefore} to {expAfter}");
-            var decline = probe.Ask(() => Area(bar.nothanks!));
+            var decline = probe.Ask(() => GameProbe.Area(bar.nothanks!));
             w.Shot("offer");
-            w.Click(decline.X + decline.Width / 2, decline.Y + decline.Height / 2);
+            GameProbe.Click(w, decline);
 
             WaitUntil(probe, "menu after the mission", () => UIManager.Instance.MenuPanel!.activeInHierarchy && !UIManager.Instance.CompeletedPanel!.activeInHierarchy, 10);
             w.WaitFor("menu with the slot waiting", Menu.Without("first slot ready", 130, 398, Accent));
@@ -104,7 +105,7 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
             // No registration this time: the tap leads to the menu, where the slot started before still waits.
             w.Until("menu again", Menu.Without("first slot ready", 130, 398, Accent), () => w.Key("space"));
             Assert.False(probe.Ask(() => UIManager.Instance.RegisterPanel!.activeInHierarchy));
-            var slotText = probe.Ask(() => Area(FirstSlot().timeText!.gameObject));
+            var slotText = probe.Ask(() => GameProbe.Area(FirstSlot().timeText!.gameObject));
             var first = w.Shot("countdown");
             var firstText = probe.Ask(() => FirstSlot().timeText!.text);
             Thread.Sleep(2200);
@@ -215,18 +216,6 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
             }
         }
         throw new InvalidOperationException("the board has no first slot");
-    }
-
-    /// <summary>Where a widget lies on screen, in whole pixels.</summary>
-    private static (int X, int Y, int Width, int Height) Area(GameObject widget)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        RectTransform.Of(widget).GetScreenCorners(corners);
-        var minX = MathF.Min(MathF.Min(corners[0].X, corners[1].X), MathF.Min(corners[2].X, corners[3].X));
-        var maxX = MathF.Max(MathF.Max(corners[0].X, corners[1].X), MathF.Max(corners[2].X, corners[3].X));
-        var minY = MathF.Min(MathF.Min(corners[0].Y, corners[1].Y), MathF.Min(corners[2].Y, corners[3].Y));
-        var maxY = MathF.Max(MathF.Max(corners[0].Y, corners[1].Y), MathF.Max(corners[2].Y, corners[3].Y));
-        return ((int)minX, (int)minY, (int)(maxX - minX), (int)(maxY - minY));
     }
 
     private static void WaitUntil(GameProbe probe, string what, Func<bool> condition, double seconds)

@@ -13,7 +13,7 @@ public sealed class DeploymentSettingsTests : IDisposable
     {
         var s = DeploymentSettings.Load(folder.File("settings.json"));
         Assert.Same(DeploymentSettings.Default, s);
-        Assert.Equal("https://play.google.com/store/apps/details?id=com.kestrune.citydriver&hl=tr", s.StorePageUrl);
+        Assert.Equal("", s.StorePageUrl);
         Assert.False(s.AnalyticsEnabled);
         Assert.Null(s.AnalyticsEndpoint);
         Assert.Equal("", s.AnalyticsTrackingId);

@@ -126,6 +126,7 @@ public sealed class FlowAndKeysTests
     public void Rating_stores_the_answer_opens_the_store_page_and_never_asks_again()
     {
         DB.SetInt(Keys.Level, 30);
+        world.Host.Services.Settings = world.Host.Services.Settings with { StorePageUrl = "https://store.example/app?id=1" };
 
         world.UI.RateUs();
         world.UI.CheckRateUs();
@@ -134,6 +135,15 @@ public sealed class FlowAndKeysTests
         Assert.Equal([world.Host.Services.Settings.StorePageUrl], opener.Opened);
         Assert.Equal(1, DB.GetInt(Keys.RateUs, 0));
         Assert.False(world.UI.RateUsPanel!.activeSelf);
+    }
+
+    [Fact]
+    public void With_no_store_page_configured_rating_stores_the_answer_and_opens_nothing()
+    {
+        world.UI.RateUs();
+
+        Assert.Empty(((RecordingUrlOpener)world.Host.Services.UrlOpener).Opened);
+        Assert.Equal(1, DB.GetInt(Keys.RateUs, 0));
     }
 
     [Fact]

@@ -44,9 +44,16 @@ public sealed class StorePageTests : IDisposable
         Assert.True(game.Tours.Reach("RateUsPanel"));
         game.Tours.Click("Rate");
 
-        Assert.True(SpinWait.SpinUntil(() => File.Exists(args) && File.ReadAllText(args).EndsWith('\n'), TimeSpan.FromSeconds(10)), "nothing was opened");
-        var expected = new Uri(used ? page : DeploymentSettings.DefaultStorePage).AbsoluteUri;
-        Assert.Equal([expected], File.ReadAllLines(args));
+        if (used)
+        {
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(args) && File.ReadAllText(args).EndsWith('\n'), TimeSpan.FromSeconds(10)), "nothing was opened");
+            Assert.Equal([new Uri(page).AbsoluteUri], File.ReadAllLines(args));
+        }
+        else
+        {
+            // A refused page leaves none configured, and with none the prompt opens nothing.
+            Assert.False(File.Exists(args));
+        }
         Assert.False(File.Exists(Pwned));
         Assert.Empty(game.Log.Errors);
     }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Kestrune.Content.Tests.Driving;
 using Kestrune.Engine.Input;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;

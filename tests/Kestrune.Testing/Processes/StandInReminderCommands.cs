@@ -1,4 +1,4 @@
-namespace Kestrune.Testing.Shared;
+namespace Kestrune.Testing.Processes;
 
 /// <summary>
 /// Puts stand-ins for the desktop's reminder commands (systemd-run, systemctl, notify-send) first on this process's

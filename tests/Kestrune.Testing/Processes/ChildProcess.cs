@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kestrune.Reliability.Tests.Support;
+namespace Kestrune.Testing.Processes;
 
 /// <summary>Starts an assembly built beside the tests (the game, the store writer) as a child process.</summary>
 internal static class ChildProcess

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrune.Content.City;
 using Kestrune.Content.Traffic;
 
-namespace Kestrune.Content.Tests.Driving;
+namespace Kestrune.Testing.Driving;
 
 /// <summary>The four directions of the city's axis-aligned roads.</summary>
 internal enum Heading

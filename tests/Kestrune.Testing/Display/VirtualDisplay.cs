@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Kestrune.Testing.Processes;
 
-namespace Kestrune.Desktop.Tests.UI;
+namespace Kestrune.Testing.Display;
 
 /// <summary>A display for drawing inside the test process: the one given by DISPLAY, or one Xvfb started for all the tests.</summary>
 /// <remarks>
@@ -50,19 +51,14 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>Starts the shared server; the reason it could not be had, or null.</summary>
     private static string? Start()
     {
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = ChildProcess.FindOnPath("Xvfb");
         if (xvfb is null)
         {
             return "no DISPLAY and no Xvfb to start one";
         }
         // Xvfb picks a free display number and writes it to the descriptor given (1: its standard output).
         // No reset when the last client leaves: a window connecting during one is refused.
-        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
-        {
-            info.ArgumentList.Add(a);
-        }
-        var started = Process.Start(info)!;
+        var started = Process.Start(ChildProcess.Describe(xvfb, ["-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset"]))!;
         started.ErrorDataReceived += static (_, _) => { };
         started.BeginErrorReadLine();
         var line = started.StandardOutput.ReadLineAsync();
@@ -109,17 +105,4 @@ internal sealed class VirtualDisplay : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-        return null;
-    }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Scene;
 
-namespace Kestrune.Content.Tests.Driving;
+namespace Kestrune.Testing.Driving;
 
 /// <summary>What the driver sees of the traffic ahead: rays from the front bumper along the heading and towards the aim.</summary>
 internal sealed class TrafficSense

@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Kestrune.Reliability.Tests.Support;
+using Kestrune.Testing.Processes;
 
-namespace Kestrune.Reliability.Tests.Desktop;
+namespace Kestrune.Testing.Display;
 
 /// <summary>One virtual X display for a test class, started with -displayfd so that parallel runs never race for a number.</summary>
 public sealed class XDisplay : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kestrune.Content.City;
 
-namespace Kestrune.Content.Tests.Driving;
+namespace Kestrune.Testing.Driving;
 
 /// <summary>How a vehicle takes the road: its lane, its turning radius and the speeds it keeps.</summary>
 internal readonly record struct DrivingStyle(float TurnRadius, float Cruise, float LateralAcceleration, float Braking)

@@ -7,7 +7,7 @@ using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
 using Kestrune.Game.Vehicles;
 
-namespace Kestrune.Content.Tests.Driving;
+namespace Kestrune.Testing.Driving;
 
 /// <summary>
 /// Drives the player's vehicle the way a careful player would: it looks where the navigation arrow points, finds

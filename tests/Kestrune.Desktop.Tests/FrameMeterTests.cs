@@ -1,0 +1,34 @@
+using Kestrune.Desktop.Diagnostics;
+
+namespace Kestrune.Desktop.Tests;
+
+public sealed class FrameMeterTests
+{
+    [Fact]
+    public void Allocation_is_reported_only_past_the_warm_up_and_every_frame_reaches_the_listener()
+    {
+        var costs = new List<FrameCost>();
+        var meter = new FrameMeter(capacity: 100, costs.Add);
+
+        for (var i = 0; i < FrameMeter.WarmUpFrames; i++)
+        {
+            Frame(meter, triangles: i);
+        }
+        Assert.Null(meter.AllocationSummary());
+
+        Frame(meter, triangles: 7);
+        Assert.StartsWith($"managed allocation after the first {FrameMeter.WarmUpFrames} frames: ", meter.AllocationSummary());
+        Assert.Equal(FrameMeter.WarmUpFrames + 1, meter.Frames);
+        Assert.Equal(FrameMeter.WarmUpFrames + 1, costs.Count);
+        Assert.Equal(7, costs[^1].Triangles);
+        Assert.StartsWith($"frames {FrameMeter.WarmUpFrames + 1}: frame time median ", meter.TimesSummary());
+    }
+
+    private static void Frame(FrameMeter meter, int triangles)
+    {
+        meter.BeginFrame();
+        meter.BeginDraw();
+        meter.EndWork();
+        meter.EndFrame(triangles);
+    }
+}
