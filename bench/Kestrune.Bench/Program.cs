@@ -16,12 +16,16 @@ public static class Program
           sim      the full city headless at 60 Hz, the player's taxi driven round a loop of roads;
                    per traffic density: wall ms per frame (median, p99, max, mean), thread CPU ms per
                    frame (median, mean), managed bytes per frame after the warm-up, traffic vehicles, and
-                   the physics floor (the same bodies, wheel rays and triggers in a bare Jitter2 world)
+                   the physics floor (the same bodies, wheel rays and triggers in a bare Jitter2 world),
+                   the worst of the first 600 frames after the city starts (worst_start, thread CPU ms),
+                   and a soak of the traffic from the start: standstills, overlaps, vehicles kept
             --frames N         measured frames per density (default 3600, one minute of play)
             --warmup N         frames run before measuring (default 3600: a whole light cycle)
             --densities LIST   traffic densities, vehicles per spawner relative to the game (default 0,1,2,4;
                                0 removes the street traffic)
             --seed N           random seed (default 1)
+            --soak-minutes N   watch the traffic for at least N game minutes, running on past the measured
+                               frames (default 0: the soak covers the warm-up and the measured frames)
             --any-core         do not pin the process to one core
 
           render   the desktop game at 1280x720 under a virtual display (xvfb-run), frame rate uncapped:

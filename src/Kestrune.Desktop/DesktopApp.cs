@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestrune.Content;
+using Kestrune.Content.Traffic;
 using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.Capture;
 using Kestrune.Desktop.CommandLine;
@@ -200,6 +201,12 @@ internal sealed class DesktopApp : IDisposable
             load.RunNext();
         }
         log.Write(LogLevel.Info, $"load: {load.Summary()}; done {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
+        if (options.TrafficDensity is { } density)
+        {
+            // Before the first frame, whose start hooks place the traffic.
+            TrafficDensity.Scale(loop, density);
+            log.Write(LogLevel.Info, $"traffic: {density} times the usual density asked for");
+        }
         // The load was no frame: the first one plays only its own time, not a burst of fixed steps.
         loop.RestartFrameClock();
     }

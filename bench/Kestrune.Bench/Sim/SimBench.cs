@@ -16,6 +16,17 @@ internal static class SimBench
 
     public const double PeakRssBudgetMb = 250;
 
+    /// <summary>At x4 and x8 the taxi drives at least this share of its x1 distance, and brakes for traffic in at most this share of frames.</summary>
+    public const double DrivenShareBudget = 0.7;
+    public const double BrakingShareBudget = 0.4;
+
+    /// <summary>Thread CPU per vehicle (mean frame over vehicles) at x8 against x1.</summary>
+    public const double PerVehicleBudget = 1.1;
+
+    /// <summary>The worst of the first frames after the city starts, thread CPU.</summary>
+    public const double WorstStartX1BudgetMs = 50;
+    public const double WorstStartX8BudgetMs = 200;
+
     /// <summary>One minute of play: a whole traffic-light cycle and a train's stop, so pools and lists have reached their size.</summary>
     public const int DefaultWarmUp = 3600;
 
@@ -25,6 +36,7 @@ internal static class SimBench
         var warmUp = args.Int("--warmup", DefaultWarmUp, min: 0);
         var densities = args.Ints("--densities", [0, 1, 2, 4]);
         var seed = args.Int("--seed", 1, min: int.MinValue);
+        var soakMinutes = args.Int("--soak-minutes", 0, min: 0);
         var anyCore = args.Flag("--any-core");
         args.RequireEmpty();
 
@@ -39,17 +51,21 @@ internal static class SimBench
             Console.WriteLine("sim: this platform reports no thread CPU time; cpu figures read 0 and the floor ratios are not judged");
         }
 
+        var cold = CityRun.WarmUpProcess(seed);
+        Console.WriteLine($"sim: a x1 city ran {CityRun.StartFrames} frames first to compile the game's code; its first frame took {cold:0} ms thread CPU (not counted)");
+
         var results = new List<CityRunResult>();
         foreach (var density in densities)
         {
-            var r = CityRun.Run(density, warmUp, frames, seed);
+            var r = CityRun.Run(density, warmUp, frames, seed, (int)(soakMinutes * 60 / CityRun.Frame));
             results.Add(r);
             var ms = r.Milliseconds;
-            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} cpu_median={r.CpuMilliseconds.Median:0.000} cpu_mean={r.CpuMilliseconds.Mean:0.000} bytes/frame={r.BytesPerFrame:0.#} vehicles={r.Vehicles}");
+            Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} cpu_median={r.CpuMilliseconds.Median:0.000} cpu_mean={r.CpuMilliseconds.Mean:0.000} bytes/frame={r.BytesPerFrame:0.#} vehicles={r.Vehicles} worst_start={r.WorstStartCpu:0.0} worst_start_wall={r.WorstStartWall:0.0}");
             Console.WriteLine($"floor x{density}: cpu_median={r.FloorCpuMilliseconds.Median:0.000} cpu_mean={r.FloorCpuMilliseconds.Mean:0.000}");
             Console.WriteLine($"  x{density}: city built in {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, backed off {r.Reversals}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
                 + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
             Console.WriteLine($"  x{density}: warmed up {r.WarmUpFrames} frames (until the JIT was quiet); floor of {r.Floor}; peak RSS {r.PeakRssBytes / 1048576.0:0} MB; load average {LoadAverage.Text()}");
+            Console.WriteLine($"soak x{density}: {r.Soak.Summary}");
         }
         var broken = Report(results);
         foreach (var r in results)
@@ -99,6 +115,34 @@ internal static class SimBench
         }
         var one = results.Find(r => r.Density == 1);
         var four = results.Find(r => r.Density == 4);
+        var eight = results.Find(r => r.Density == 8);
+        if (one is not null)
+        {
+            Console.WriteLine($"budget: x1 worst_start {one.WorstStartCpu:0.0} ms, at most {WorstStartX1BudgetMs} ms: {Verdict(one.WorstStartCpu <= WorstStartX1BudgetMs)}");
+            foreach (var dense in new[] { four, eight })
+            {
+                if (dense is null || one.Driven <= 0f)
+                {
+                    continue;
+                }
+                var share = dense.Driven / one.Driven;
+                Console.WriteLine($"budget: x{dense.Density} taxi drives {share:P0} of its x1 distance, at least {DrivenShareBudget:P0}: {Verdict(share >= DrivenShareBudget)}; brakes in {dense.BlockedShare:P0} of frames, at most {BrakingShareBudget:P0}: {Verdict(dense.BlockedShare <= BrakingShareBudget)}");
+            }
+        }
+        if (eight is not null)
+        {
+            Console.WriteLine($"budget: x8 worst_start {eight.WorstStartCpu:0.0} ms, at most {WorstStartX8BudgetMs} ms: {Verdict(eight.WorstStartCpu <= WorstStartX8BudgetMs)}");
+            if (one is not null && one.Vehicles > 0 && eight.Vehicles > 0 && one.CpuMilliseconds.Mean > 0)
+            {
+                var x1 = one.CpuMilliseconds.Mean / one.Vehicles * 1000;
+                var x8 = eight.CpuMilliseconds.Mean / eight.Vehicles * 1000;
+                Console.WriteLine($"budget: cost per vehicle x8 {x8:0.00} us against x1 {x1:0.00} us (cpu_mean over vehicles), {x8 / x1:0.00}x, at most {PerVehicleBudget}x: {Verdict(x8 / x1 <= PerVehicleBudget)}");
+            }
+        }
+        foreach (var r in results)
+        {
+            Console.WriteLine($"budget: x{r.Density} soak: {Verdict(r.Soak.Met)}");
+        }
         if (one is not null && four is not null && one.CpuMilliseconds.Mean > 0)
         {
             var perVehicle = four.Vehicles / (double)Math.Max(1, one.Vehicles);

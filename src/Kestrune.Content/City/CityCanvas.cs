@@ -86,7 +86,7 @@ internal sealed class CityCanvas
     /// The shade where walls meet the ground: a strip round the footprint, darkest at the wall and fading out, so a
     /// building stands on the pavement instead of floating over it; only when detailed.
     /// </summary>
-    public void ContactShadow(CityRect r, float y, float width = 1.4f, float strength = 0.5f)
+    public void ContactShadow(CityRect r, float y, float width = 1.1f, float strength = 0.5f)
     {
         if (!Detailed)
         {

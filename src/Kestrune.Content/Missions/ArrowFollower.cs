@@ -21,6 +21,15 @@ public sealed class ArrowFollower : Behaviour
     /// <summary>How far past the vehicle's end the arrow rides.</summary>
     public const float Lead = 2.5f;
 
+    /// <summary>Least ground distance from the camera to the arrow, so a view from the driver's seat sees it whole.</summary>
+    public const float ViewReach = 9f;
+
+    /// <summary>How far below the camera the arrow stays at least, so every view looks down on its top.</summary>
+    public const float BelowEye = 0.9f;
+
+    /// <summary>The arrow never sinks lower than this over the road.</summary>
+    public const float LowestHeight = 0.5f;
+
     /// <summary>Shown while a vehicle is placed; the arrow inside it is shown and hidden by navigation.</summary>
     public GameObject holder = null!;
 
@@ -49,10 +58,21 @@ public sealed class ArrowFollower : Behaviour
         // Over the vehicle as it is drawn, so the arrow does not shake against it, and past it along the view, so
         // the camera never looks at the vehicle through the arrow.
         var position = followedPose is not null ? followedPose.drawnPosition : car!.transform.position;
-        var view = Camera.main.IsAlive() ? Camera.main!.transform.forward : car!.transform.forward;
+        var camera = Camera.main;
+        var view = camera.IsAlive() ? camera!.transform.forward : car!.transform.forward;
         view.Y = 0f;
         view = view.LengthSquared() > 1e-6f ? Vector3.Normalize(view) : car!.transform.forward;
-        holder.transform.position = position + new Vector3(0f, height, 0f) + view * ahead;
+        var along = ahead;
+        var up = height;
+        if (camera.IsAlive())
+        {
+            // A camera at the front of the vehicle (the hood view) would be under or inside an arrow at roof height:
+            // the arrow goes further out and down, onto the road ahead, its top towards the eye.
+            var eye = camera!.transform.position - position;
+            along = MathF.Max(along, Vector3.Dot(eye, view) + ViewReach);
+            up = Math.Clamp(eye.Y - BelowEye, LowestHeight, height);
+        }
+        holder.transform.position = position + new Vector3(0f, up, 0f) + view * along;
     }
 
     /// <summary>The front of the vehicle's body box ahead of its origin.</summary>

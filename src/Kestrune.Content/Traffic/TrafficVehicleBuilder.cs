@@ -14,8 +14,10 @@ namespace Kestrune.Content.Traffic;
 /// <summary>Builds one traffic vehicle: its trigger volume and detection box, body, meshes, wheels and sounds.</summary>
 /// <remarks>
 /// The root is a kinematic body whose one trigger is both the volume whose events reach <see cref="TrafficCar"/>
-/// and the box other vehicles detect ("TrafficCarTrigger"). The body ("TrafficCar") sits on a kinematic body of its
-/// own, so its contacts reach only its <see cref="TrafficCarMeshCollider"/> and not the vehicle's rules.
+/// and the box other vehicles detect ("TrafficCarTrigger"). The box hangs from the body's front on a child of its
+/// own, which the vehicle turns along the curve it drives, so a queue round a bend is seen. The body ("TrafficCar")
+/// sits on a kinematic body of its own, so its contacts reach only its <see cref="TrafficCarMeshCollider"/> and
+/// not the vehicle's rules.
 /// </remarks>
 internal static class TrafficVehicleBuilder
 {
@@ -35,9 +37,12 @@ internal static class TrafficVehicleBuilder
     {
         var root = new GameObject(name) { tag = TrafficCar.DetectionTag };
         Kinematic(root);
-        var box = root.AddComponent<BoxCollider>();
+        var sensor = Child(root, TrafficCar.SensorName);
+        sensor.tag = TrafficCar.DetectionTag;
+        sensor.transform.localPosition = new Vector3(0f, 0f, kind.Length * 0.5f);
+        var box = sensor.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.center = new Vector3(0f, (BoxBottom + BoxTop) * 0.5f, kind.Length * 0.5f + BoxGap + BoxLength * 0.5f);
+        box.center = new Vector3(0f, (BoxBottom + BoxTop) * 0.5f, BoxGap + BoxLength * 0.5f);
         box.size = new Vector3(kind.Width, BoxTop - BoxBottom, BoxLength);
 
         var car = root.AddComponent<TrafficCar>();

@@ -97,23 +97,39 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Blob shadows: the framebuffer is multiplied by this (white where none), so its alpha stays whole for screenshots.
+    // Blob shadows are small, so their fading into the fog is worked out per vertex and the pixel only blends.
+    private const string ShadowVertex =
+        "#version 330\n" + Attributes +
+        """
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform vec4 colDiffuse;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec3 world = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            float fog = clamp((distance(world, cameraPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
+            vec4 c = vertexColor * colDiffuse;
+            fragColor = vec4(c.rgb, c.a * (1.0 - fog));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The framebuffer is multiplied by this (white where no shadow), so its alpha stays whole for screenshots.
     private const string ShadowFragment =
         """
         #version 330
-        in vec3 fragWorld;
         in vec4 fragColor;
-
-        uniform vec3 cameraPosition;
-        uniform vec2 fogRange;
 
         out vec4 finalColor;
 
         void main()
         {
-            float d = distance(fragWorld, cameraPosition);
-            float fog = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1e-3), 0.0, 1.0);
-            finalColor = vec4(mix(vec3(1.0), fragColor.rgb, fragColor.a * (1.0 - fog)), 1.0);
+            finalColor = vec4(mix(vec3(1.0), fragColor.rgb, fragColor.a), 1.0);
         }
         """;
 
@@ -155,7 +171,7 @@ internal sealed unsafe class LitShader : IDisposable
     {
         var single = Program.TryLoad(SingleVertex, Fragment);
         var instanced = Program.TryLoad(InstancedVertex, Fragment);
-        var shadow = Program.TryLoad(SingleVertex, ShadowFragment);
+        var shadow = Program.TryLoad(ShadowVertex, ShadowFragment);
         if (single is null || instanced is null || shadow is null)
         {
             single?.Dispose();

@@ -142,21 +142,6 @@ public sealed partial class PhysicsWorld
         RefreshMass(rb);
     }
 
-    /// <summary>Places a dynamic body at its transform at once (a teleport: contacts are dropped).</summary>
-    internal void Teleport(Rigidbody rb)
-    {
-        if (rb.body is not { } jbody)
-        {
-            return;
-        }
-        var t = rb.transform;
-        var rotation = Quaternion.Normalize(t.rotation);
-        jbody.Position = ToJ(t.position + Vector3.Transform(rb.centerOfMass, rotation));
-        jbody.Orientation = ToJ(rotation);
-        rb.lastPosition = t.position;
-        rb.lastRotation = t.rotation;
-    }
-
     private static void RefreshMass(Rigidbody rb)
     {
         if (rb.body is not { } jbody)

@@ -92,18 +92,6 @@ public sealed class Scheduler
         return coroutine;
     }
 
-    internal void StopRoutine(Coroutine routine)
-    {
-        routine.IsDone = true;
-        foreach (var e in entries)
-        {
-            if (ReferenceEquals(e.Routine, routine))
-            {
-                e.Cancelled = true;
-            }
-        }
-    }
-
     /// <summary>Stops the tasks of a behaviour (its object was deactivated or destroyed).</summary>
     internal void StopRoutines(Behaviour owner)
     {

@@ -18,6 +18,9 @@ public sealed class TrafficCar : Behaviour
     public const string CentreTag = "LightCenter";
     public const string TrainTag = "Train";
 
+    /// <summary>A child holding the detection box, which the vehicle turns along the bend ahead.</summary>
+    public const string SensorName = "Sensor";
+
     private const float ReachDistance = 0.5f;
     private const float AudibleDistance = 100f;
 
@@ -29,6 +32,12 @@ public sealed class TrafficCar : Behaviour
 
     /// <summary>Clear lane a vehicle wants past a crossing beyond its own length before it enters.</summary>
     private const float ExitMargin = 1.5f;
+
+    /// <summary>The detection box looks at the path sample this many ahead of the one steered at: a few units round a bend.</summary>
+    private const int SensorLead = 4;
+
+    /// <summary>The detection box turns at most this far from straight ahead, in degrees.</summary>
+    private const float SensorReach = 50f;
 
     /// <summary>Length assumed for a vehicle without a body collider.</summary>
     private const float DefaultLength = 4.5f;
@@ -85,6 +94,7 @@ public sealed class TrafficCar : Behaviour
     private float heldBetweenBlocks;
 
     private float length = -1f;
+    private Transform? sensor;
 
     // Made once, so scheduling does not allocate per vehicle.
     private readonly Action startCall;
@@ -107,6 +117,7 @@ public sealed class TrafficCar : Behaviour
 
     protected override void Start()
     {
+        sensor = transform.Find(SensorName);
         if (!pathSystem.IsAlive())
         {
             return;
@@ -201,6 +212,7 @@ public sealed class TrafficCar : Behaviour
         heldBetweenBlocks = 0f;
         if (!Held)
         {
+            AimSensor();
             return true;
         }
         if (!trafficlight)
@@ -229,6 +241,25 @@ public sealed class TrafficCar : Behaviour
             speed = MathUtil.Lerp(speed, 0f, 0.1f);
         }
         return !HasLeft;
+    }
+
+    /// <summary>
+    /// Turns the detection box towards the path a little ahead, so a vehicle standing round a bend is seen before it is
+    /// hit. In a crossing it looks straight ahead, as it always has, so it does not stop for traffic beside its turn.
+    /// </summary>
+    private void AimSensor()
+    {
+        if (!sensor.IsAlive() || !pathSystem.IsAlive())
+        {
+            return;
+        }
+        var yaw = 0f;
+        if (!lightCenter)
+        {
+            var ahead = transform.InverseTransformPoint(pathSystem.GetPoint(pathId + SensorLead)) - sensor.localPosition;
+            yaw = Math.Clamp(MathF.Atan2(ahead.X, ahead.Z) * (180f / MathF.PI), -SensorReach, SensorReach);
+        }
+        sensor.localRotation = QuaternionUtil.Euler(0f, yaw, 0f);
     }
 
     private bool IsAudible()

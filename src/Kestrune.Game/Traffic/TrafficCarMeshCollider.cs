@@ -32,6 +32,7 @@ public sealed class TrafficCarMeshCollider : Behaviour
         }
     }
 
-    private static bool IsDetectionTrigger(Collider other) =>
-        other.isTrigger && other.gameObject.CompareTag(TrafficCar.DetectionTag);
+    // The vehicle's own detection box, turned along a bend, may reach back over its own body.
+    private bool IsDetectionTrigger(Collider other) =>
+        other.isTrigger && other.gameObject.CompareTag(TrafficCar.DetectionTag) && !(parent.IsAlive() && other.transform.IsChildOf(parent.transform));
 }

@@ -41,7 +41,11 @@ public sealed class TrafficTemplateTests
 
         Assert.Equal(TrafficCar.DetectionTag, root.tag);
         Assert.True(root.GetComponent<Rigidbody>() is { isKinematic: true, useGravity: false });
-        var box = Assert.Single(OwnColliders(root));
+        // The box hangs on a child of its own, which the vehicle turns along bends.
+        Assert.Empty(OwnColliders(root));
+        var sensor = root.transform.Find(TrafficCar.SensorName)!.gameObject;
+        Assert.Equal(TrafficCar.DetectionTag, sensor.tag);
+        var box = Assert.Single(OwnColliders(sensor));
         Assert.True(box.isTrigger);
         Assert.Equal(ShapeKind.Box, box.shapeKind);
 
@@ -54,7 +58,7 @@ public sealed class TrafficTemplateTests
 
         // The box starts clear of the body's front, and spans the height every body and zone is met at.
         var detection = (BoxCollider)box;
-        Assert.True(detection.center.Z - detection.size.Z * 0.5f > shape.center.Z + shape.size.Z * 0.5f);
+        Assert.True(sensor.transform.localPosition.Z + detection.center.Z - detection.size.Z * 0.5f > shape.center.Z + shape.size.Z * 0.5f);
         Assert.True(detection.size.X <= shape.size.X + 0.01f);
         Assert.Equal(TrafficVehicleBuilder.BoxBottom, detection.center.Y - detection.size.Y * 0.5f, 3);
     }

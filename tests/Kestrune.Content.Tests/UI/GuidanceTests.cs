@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kestrune.Content.City;
+using Kestrune.Content.Missions;
 using Kestrune.Engine.Input;
+using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Testing;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
@@ -187,6 +190,30 @@ public sealed class GuidanceTests
         Assert.Equal(Quaternion.Identity, minimap.vehicleArrow!.localRotation);
         var ahead = minimap.MapPoint(car.position + car.forward * 50f);
         Assert.True(ahead.Y > 25f && MathF.Abs(ahead.X) < 0.5f, $"50 m ahead lies at {ahead} on the map");
+    }
+
+    [Theory]
+    [InlineData(CameraType.Back)]
+    [InlineData(CameraType.BackTop)]
+    [InlineData(CameraType.Hood)]
+    public void From_every_view_the_arrow_rides_past_the_vehicle_below_the_eye(CameraType view)
+    {
+        var store = new MemoryPreferences();
+        store.SetString(Keys.CameraType, view.ToString());
+        store.SetInt(Keys.HelpShown, 1);
+        var game = new MenuGame(store, quickStart: CarType.Taxi);
+        game.Host.RunFor(1f, MenuGame.Frame);
+        var arrow = game.Host.Loop.Scenes.ActiveScene.RootObjects.First(r => r.name == MissionContent.ArrowName).GetComponentInChildren<MissionArrow>()!.arrow.transform;
+        var eye = Camera.main!.transform;
+        var car = game.Game.currentCar!.transform;
+
+        // Beyond the vehicle as the camera looks, so it never covers the body, and looked down on.
+        var toArrow = arrow.position - eye.position;
+        var toCar = car.position - eye.position;
+        var flatView = Vector3.Normalize(new Vector3(eye.forward.X, 0f, eye.forward.Z));
+        Assert.True(Vector3.Dot(toArrow, flatView) > Vector3.Dot(toCar, flatView) + 2f, $"{view}: the arrow at {toArrow} from the eye, the vehicle at {toCar}");
+        Assert.True(arrow.position.Y < eye.position.Y - 0.5f, $"{view}: the arrow at height {arrow.position.Y}, the eye at {eye.position.Y}");
+        Assert.True(arrow.position.Y >= ArrowFollower.LowestHeight - 0.01f);
     }
 
     private static float Ground(Vector3 a, Vector2 b) => Vector2.Distance(new Vector2(a.X, a.Z), b);

@@ -32,12 +32,17 @@ public sealed class ProfileLockRunTests(XDisplay display) : IClassFixture<XDispl
                 Thread.Sleep(100);
             }
             var before = Snapshot();
+            var logBefore = ReadLog();
 
             var second = GameBinary.Start(Profile, ["--profile", Profile, "--frames", "30"], display.Name);
 
             Assert.True(second.ExitCode == 2, second.ToString());
             Assert.Equal($"kestrune: the profile {Profile} is in use by another Kestrune (process {first.Id})", second.StdErr.Trim());
             Assert.Equal(before, Snapshot());
+            // The first game goes on logging (the advert coming ready, say); the second adds no line of its own.
+            var logAfter = ReadLog();
+            Assert.StartsWith(logBefore, logAfter, StringComparison.Ordinal);
+            Assert.DoesNotContain("kestrune starting", logAfter[logBefore.Length..], StringComparison.Ordinal);
         }
         finally
         {
@@ -53,7 +58,7 @@ public sealed class ProfileLockRunTests(XDisplay display) : IClassFixture<XDispl
 
     private string ReadLog() => File.Exists(LogFile) ? File.ReadAllText(LogFile) : "";
 
-    /// <summary>Every file of the profile with its length and last write, the log's too.</summary>
-    private string Snapshot() => string.Join("\n", Directory.GetFiles(Profile).Order(StringComparer.Ordinal)
+    /// <summary>Every file of the profile but the running game's log, with its length and last write.</summary>
+    private string Snapshot() => string.Join("\n", Directory.GetFiles(Profile).Where(f => f != LogFile).Order(StringComparer.Ordinal)
         .Select(f => $"{Path.GetFileName(f)} {new FileInfo(f).Length} {File.GetLastWriteTimeUtc(f):O}"));
 }

@@ -2,19 +2,28 @@ using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Traffic;
 
-namespace Kestrune.Bench.Sim;
+namespace Kestrune.Content.Traffic;
 
 /// <summary>Sets how many vehicles the street spawners place, and counts the vehicles in the traffic.</summary>
 /// <remarks>
 /// A street spawner places one vehicle per <see cref="PathSystem.ObjDistance"/> units of path when it starts, so
-/// dividing every path's spacing by k places about k times the vehicles. Sky spawners place one per path and are
-/// left alone. Factor 0 removes the street traffic, which shows what the rest of the city costs.
+/// dividing every path's spacing by k asks for about k times the vehicles; the spawners place no more than the
+/// lanes carry, so the busiest roads fill up well before ×8. Sky spawners place one per path and are left alone.
+/// Factor 0 removes the street traffic, which shows what the rest of the city costs.
 /// </remarks>
-internal static class TrafficDensity
+public static class TrafficDensity
 {
+    /// <summary>The game's own traffic.</summary>
+    public const int Usual = 1;
+
     /// <summary>Call after the scene is loaded and before its first frame, while the spawners have not started.</summary>
     public static void Scale(GameLoop loop, int factor)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(factor);
+        if (factor == Usual)
+        {
+            return;
+        }
         foreach (var spawner in Spawners(loop))
         {
             if (spawner.oneVehicle)

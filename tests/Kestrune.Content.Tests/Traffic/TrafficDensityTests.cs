@@ -1,21 +1,25 @@
-using Kestrune.Bench.Sim;
-using Kestrune.Content;
+using Kestrune.Content.Traffic;
 using Kestrune.Engine.Runtime;
 
-namespace Kestrune.Bench.Tests;
+namespace Kestrune.Content.Tests.Traffic;
 
-/// <summary>The density knob of the benchmark, on the real city: the spawners must place about k times the vehicles.</summary>
+/// <summary>The density knob, on the real city: the spawners must place about k times the vehicles, up to what the lanes carry.</summary>
 public sealed class TrafficDensityTests
 {
     [Fact]
-    public void DoubleDensityPlacesAboutTwiceTheVehiclesAndZeroLeavesOnlyTheSky()
+    public void DensityMultipliesTheStreetTrafficUntilTheLanesAreFullAndZeroLeavesOnlyTheSky()
     {
         var one = VehiclesAfterStart(1);
         var two = VehiclesAfterStart(2);
+        var four = VehiclesAfterStart(4);
+        var eight = VehiclesAfterStart(8);
         var none = VehiclesAfterStart(0);
 
         Assert.True(one > 50, $"only {one} vehicles in the city");
-        Assert.InRange(two / (double)one, 1.6, 2.4);
+        Assert.InRange(two / (double)one, 1.4, 2.2);
+        Assert.True(four > two, $"{four} vehicles at x4, {two} at x2");
+        // By x4 the busiest lanes carry all they can; asking for twice as many adds little.
+        Assert.InRange(eight / (double)four, 0.9, 1.2);
         // The helicopters keep one vehicle per path.
         Assert.InRange(none, 1, 10);
     }
