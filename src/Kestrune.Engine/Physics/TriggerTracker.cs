@@ -325,13 +325,23 @@ internal sealed class TriggerTracker
             return;
         }
         receivers.Clear();
+        var hook = kind switch
+        {
+            Kind.Enter => HookMask.TriggerEnter,
+            Kind.Stay => HookMask.TriggerStay,
+            _ => HookMask.TriggerExit,
+        };
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Behaviour b)
+            if (components[i] is Behaviour b && (b.hooks & hook) != 0)
             {
                 receivers.Add(b);
             }
+        }
+        if (receivers.Count == 0)
+        {
+            return;
         }
         foreach (var b in receivers)
         {

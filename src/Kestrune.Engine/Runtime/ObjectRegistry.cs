@@ -274,12 +274,26 @@ public sealed class ObjectRegistry
         {
             mask |= HookMask.LateUpdate;
         }
+        // Trigger events go only to the behaviours that listen for them.
+        Type[] collider = [typeof(Physics.Collider)];
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), collider))
+        {
+            mask |= HookMask.TriggerEnter;
+        }
+        if (Overrides(type, nameof(Behaviour.OnTriggerStay), collider))
+        {
+            mask |= HookMask.TriggerStay;
+        }
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), collider))
+        {
+            mask |= HookMask.TriggerExit;
+        }
         return mask;
     }
 
-    private static bool Overrides(Type type, string hook)
+    private static bool Overrides(Type type, string hook, Type[]? parameters = null)
     {
-        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters ?? Type.EmptyTypes);
         return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Behaviour) && method.DeclaringType != typeof(Behaviour);
     }
 
