@@ -32,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
     private readonly ShadowPass shadows = new();
+    private readonly SkyBackdrop skyBackdrop;
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
     private GpuMesh[] chunkDraws = new GpuMesh[256];
@@ -48,7 +49,11 @@ internal sealed class SceneRenderer : IDisposable
     // Every particle is one small unlit cube; many of them share this mesh and go out in instanced calls.
     private static readonly Mesh ParticleMesh = BuildParticleMesh();
 
-    private SceneRenderer(LitShader shader) => this.shader = shader;
+    private SceneRenderer(LitShader shader, SkyBackdrop skyBackdrop)
+    {
+        this.shader = shader;
+        this.skyBackdrop = skyBackdrop;
+    }
 
     public RenderStats Stats;
 
@@ -62,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
     public static SceneRenderer? TryCreate()
     {
         var shader = LitShader.TryLoad();
-        return shader is null ? null : new SceneRenderer(shader);
+        return shader is null ? null : new SceneRenderer(shader, SkyBackdrop.Load());
     }
 
     /// <summary>Clears to the camera's sky colour and draws the scene; with no camera, clears to black.</summary>
@@ -93,9 +98,10 @@ internal sealed class SceneRenderer : IDisposable
         var projection = ViewMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 170f), aspect, near, far);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
-        if (detailed)
+        var horizonY = detailed ? SkyBackdrop.HorizonY(camPos, Vector3.Transform(Vector3.UnitZ, camTransform.rotation), viewProjection, height) : null;
+        if (!skyBackdrop.DrawsBehind)
         {
-            SkyBackdrop.Draw(sky, SkyBackdrop.HorizonY(camPos, Vector3.Transform(Vector3.UnitZ, camTransform.rotation), viewProjection, height), width, height);
+            skyBackdrop.Draw(sky, horizonY, width, height);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -111,6 +117,12 @@ internal sealed class SceneRenderer : IDisposable
             {
                 shadows.Draw(shader, meshes, frame, frustum, viewProjection);
                 Stats.ShadowsDrawn = shadows.Drawn;
+            }
+            if (skyBackdrop.DrawsBehind)
+            {
+                // Last, so the sky is shaded only where nothing stands in front of it.
+                shader.End();
+                skyBackdrop.Draw(sky, horizonY, width, height);
             }
         }
         finally
@@ -142,6 +154,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         tiles.Dispose();
         meshes.Dispose();
+        skyBackdrop.Dispose();
         shader.Dispose();
     }
 

@@ -8,10 +8,59 @@ namespace Kestrune.Desktop.Rendering;
 /// The sky behind the city: pale at the horizon, deepening overhead. The clear takes the horizon colour, which is
 /// also the fog's, so far blocks fade into the sky; only the part above the horizon is painted again.
 /// </summary>
-internal static class SkyBackdrop
+/// <remarks>
+/// Painted after the solid scene at the far depth, tested but never written, so only the pixels nothing covers are
+/// shaded; opaque, so nothing is blended. Without its program the sky is painted first, over the clear.
+/// </remarks>
+internal sealed class SkyBackdrop : IDisposable
 {
     /// <summary>How far up the screen the gradient runs from the horizon, as a share of the height.</summary>
     private const float GradientHeight = 0.8f;
+
+    // The rectangle's own screen place, pushed to the far plane: the clear depth, which passes only where nothing was drawn.
+    private const string Vertex =
+        """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragColor;
+
+        void main()
+        {
+            fragColor = vertexColor.rgb;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w, p.w);
+        }
+        """;
+
+    private const string Fragment =
+        """
+        #version 330
+        in vec3 fragColor;
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(fragColor, 1.0);
+        }
+        """;
+
+    private Shader shader;
+
+    private SkyBackdrop(Shader shader) => this.shader = shader;
+
+    /// <summary>True when the sky goes behind the scene after it; false when it must be painted before.</summary>
+    public bool DrawsBehind => shader.Id != 0;
+
+    /// <summary>Compiles the far-depth program; without it the sky is still drawn, first.</summary>
+    public static SkyBackdrop Load()
+    {
+        var loaded = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        // A failed compile leaves raylib's default shader in its place.
+        var usable = Raylib.IsShaderValid(loaded) && loaded.Id != Rlgl.GetShaderIdDefault();
+        return new SkyBackdrop(usable ? loaded : default);
+    }
 
     /// <summary>The fog and horizon colour for a camera's sky colour: lighter and a little warmer.</summary>
     public static EngineColor Horizon(EngineColor sky) => EngineColor.Lerp(sky, new EngineColor(0.96f, 0.95f, 0.9f), 0.4f);
@@ -36,13 +85,52 @@ internal static class SkyBackdrop
         return (1f - clip.Y / clip.W) * 0.5f * height;
     }
 
-    /// <summary>Paints the gradient above the horizon over a screen already cleared to the horizon colour.</summary>
-    public static void Draw(EngineColor sky, float? horizonY, int width, int height)
+    /// <summary>
+    /// Paints the gradient above the horizon over a screen cleared to the horizon colour: behind what the scene drew
+    /// when <see cref="DrawsBehind"/> (depth test on), or over everything otherwise.
+    /// </summary>
+    public void Draw(EngineColor sky, float? horizonY, int width, int height)
     {
         if (horizonY is not { } y || y <= 0f)
         {
             return;
         }
+        Rlgl.DrawRenderBatchActive();
+        if (!DrawsBehind)
+        {
+            Paint(sky, y, width, height);
+            Rlgl.DrawRenderBatchActive();
+            return;
+        }
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(shader);
+        try
+        {
+            Paint(sky, y, width, height);
+            Rlgl.DrawRenderBatchActive();
+        }
+        finally
+        {
+            Raylib.EndShaderMode();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (shader.Id != 0)
+        {
+            Raylib.UnloadShader(shader);
+            shader = default;
+        }
+    }
+
+    private static void Paint(EngineColor sky, float y, int width, int height)
+    {
         var band = GradientHeight * height;
         var top = y - band;
         var zenith = SceneRenderer.ToRaylib(Zenith(sky));
@@ -52,6 +140,5 @@ internal static class SkyBackdrop
             Raylib.DrawRectangle(0, 0, width, (int)MathF.Ceiling(top), zenith);
         }
         Raylib.DrawRectangleGradientV(0, (int)top, width, (int)MathF.Ceiling(MathF.Min(y, height) - (int)top), zenith, horizon);
-        Rlgl.DrawRenderBatchActive();
     }
 }
