@@ -11,7 +11,6 @@ internal sealed class DynamicMeshCache : IDisposable
 
     private readonly IMeshUploader uploader;
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = new();
     private readonly VertexRemap remap = new();
     private int nextId;
 
@@ -50,20 +49,15 @@ internal sealed class DynamicMeshCache : IDisposable
     /// <summary>Unloads meshes nobody drew for a while; cheap enough to call every few hundred frames.</summary>
     public void Trim(int frame)
     {
-        stale.Clear();
+        // Removing while enumerating is allowed for a dictionary, so no list of the stale ones is needed (nor grown).
         foreach (var (mesh, entry) in entries)
         {
             if (frame - entry.LastUsed > EvictAfterFrames)
             {
-                stale.Add(mesh);
+                entry.DisposeChunks();
+                entries.Remove(mesh);
             }
         }
-        foreach (var mesh in stale)
-        {
-            entries[mesh].DisposeChunks();
-            entries.Remove(mesh);
-        }
-        stale.Clear();
     }
 
     public void Dispose()

@@ -42,6 +42,8 @@ public sealed class Scheduler
     // Entries are reused so that repeating calls and tasks allocate nothing in steady play.
     private readonly Stack<Entry> freeEntries = new();
 
+    private const int MinRefill = 16;
+
     internal Scheduler(GameLoop loop) => this.loop = loop;
 
     public int PendingCount => entries.Count;
@@ -173,11 +175,31 @@ public sealed class Scheduler
 
     private Entry Rent(Behaviour owner)
     {
-        var e = freeEntries.Count > 0 ? freeEntries.Pop() : new Entry();
+        if (freeEntries.Count == 0)
+        {
+            Refill();
+        }
+        var e = freeEntries.Pop();
         e.Owner = owner;
         e.Frame = loop.Time.FrameCount;
         e.Cancelled = false;
         return e;
+    }
+
+    /// <summary>
+    /// Out of spare entries: makes as many again as are pending (with room in the lists for them), so the pool
+    /// doubles instead of growing by one at each new peak, and the busiest moments of the first minutes leave
+    /// spare enough that later ones allocate nothing.
+    /// </summary>
+    private void Refill()
+    {
+        var made = Math.Max(MinRefill, entries.Count);
+        freeEntries.EnsureCapacity(made);
+        for (var i = 0; i < made; i++)
+        {
+            freeEntries.Push(new Entry());
+        }
+        entries.EnsureCapacity(entries.Count + made);
     }
 
     private void Return(Entry e)
