@@ -17,6 +17,9 @@ internal sealed class DesktopNotifications : ILocalNotifications, IDisposable
 {
     public const string FileName = "notifications.json";
 
+    // Far more than any number of reminders the game keeps; the file is read whole.
+    private const int MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,
@@ -128,13 +131,20 @@ internal sealed class DesktopNotifications : ILocalNotifications, IDisposable
 
     private void Load()
     {
-        if (!File.Exists(file))
-        {
-            return;
-        }
         try
         {
-            var data = JsonSerializer.Deserialize<FileData>(File.ReadAllText(file), Json)
+            var outcome = BoundedFile.TryRead(file, MaxFileBytes, out var content);
+            if (outcome == BoundedFile.Outcome.Missing)
+            {
+                return;
+            }
+            if (outcome != BoundedFile.Outcome.Read)
+            {
+                throw new IOException(outcome == BoundedFile.Outcome.TooLarge ? $"it is larger than {MaxFileBytes} bytes" : "it is not a regular file");
+            }
+            // A hand edit may have left a byte order mark.
+            var json = content.AsSpan().StartsWith("\uFEFF"u8) ? content.AsSpan(3) : content;
+            var data = JsonSerializer.Deserialize<FileData>(json, Json)
                 ?? throw new JsonException("the file holds null");
             nextId = Math.Max(1, data.NextId);
             foreach (var c in data.Channels ?? [])

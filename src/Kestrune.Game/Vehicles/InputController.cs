@@ -37,6 +37,11 @@ public sealed class InputController : Behaviour
                 vertical = 0f;
                 horizontal = 0f;
             }
+            else if (pause && controlType == ControlType.Pc)
+            {
+                // Keys held through the pause (the freeze after the water, say) drive on: no edge will come for them.
+                TakeHeldKeys();
+            }
             pause = value;
         }
     }
@@ -157,6 +162,27 @@ public sealed class InputController : Behaviour
         if (GameInput.GetKeyUp(Key.D))
         {
             horizontal = GameInput.GetKey(Key.A) ? -1f : 0f;
+        }
+    }
+
+    // Only held keys speak here: an on-screen pedal pressed during the pause keeps its value.
+    private void TakeHeldKeys()
+    {
+        if (GameInput.GetKey(Key.W))
+        {
+            vertical = 1f;
+        }
+        else if (GameInput.GetKey(Key.S))
+        {
+            vertical = -1f;
+        }
+        if (GameInput.GetKey(Key.D))
+        {
+            horizontal = 1f;
+        }
+        else if (GameInput.GetKey(Key.A))
+        {
+            horizontal = -1f;
         }
     }
 

@@ -176,11 +176,20 @@ public sealed class DesktopNotificationsTests : IDisposable
         notifications.Dispose();
     }
 
-    [Fact]
-    public void A_damaged_file_is_reported_and_the_game_starts_with_no_notifications()
+    [Theory]
+    [InlineData("damaged")]
+    [InlineData("a link to an endless device")]
+    public void A_damaged_file_is_reported_and_the_game_starts_with_no_notifications(string kind)
     {
         Directory.CreateDirectory(folder);
-        System.IO.File.WriteAllText(File, "{\"channels\": [");
+        if (kind == "damaged")
+        {
+            System.IO.File.WriteAllText(File, "{\"channels\": [");
+        }
+        else
+        {
+            System.IO.File.CreateSymbolicLink(File, "/dev/zero");
+        }
         var notifications = Create();
 
         Assert.Empty(notifications.Scheduled);
