@@ -12,9 +12,15 @@ internal sealed class DynamicMeshCache : IDisposable
     private readonly IMeshUploader uploader;
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly VertexRemap remap = new();
+    // One builder for every upload, so a mesh that comes back after it was unloaded makes no new buffers.
+    private readonly ChunkBuilder builder;
     private int nextId;
 
-    public DynamicMeshCache(IMeshUploader uploader) => this.uploader = uploader;
+    public DynamicMeshCache(IMeshUploader uploader)
+    {
+        this.uploader = uploader;
+        builder = new ChunkBuilder([], uploader);
+    }
 
     public int Count => entries.Count;
 
@@ -77,7 +83,7 @@ internal sealed class DynamicMeshCache : IDisposable
         entry.LocalCentre = centre;
         entry.LocalRadius = (mesh.BoundsMax - centre).Length();
 
-        var builder = new ChunkBuilder(entry.Chunks, uploader);
+        builder.Restart(entry.Chunks);
         var colors = mesh.Colors;
         var idx = mesh.Indices;
         var count = mesh.Vertices.Length;
