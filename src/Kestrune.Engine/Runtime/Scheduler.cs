@@ -48,7 +48,8 @@ public sealed class Scheduler
 
     public int PendingCount => entries.Count;
 
-    internal void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
+    /// <param name="name">The name a cancel finds it by; null takes the action's method name, looked up only when asked.</param>
+    internal void Schedule(Behaviour owner, string? name, Action action, float delay, float repeat)
     {
         var e = Rent(owner);
         e.Name = name;
@@ -63,7 +64,7 @@ public sealed class Scheduler
     {
         foreach (var e in entries)
         {
-            if (e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name))
+            if (e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && (name is null || NameOf(e) == name))
             {
                 e.Cancelled = true;
             }
@@ -74,13 +75,17 @@ public sealed class Scheduler
     {
         foreach (var e in entries)
         {
-            if (!e.Cancelled && e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            if (!e.Cancelled && e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && NameOf(e) == name)
             {
                 return true;
             }
         }
         return false;
     }
+
+    // A delegate's method is looked up (and allocated) the first time it is asked for, so a call scheduled by its
+    // delegate asks only when someone looks for it by name.
+    private static string? NameOf(Entry e) => e.Name ?? e.Action?.Method.Name;
 
     internal Coroutine StartRoutine(Behaviour owner, IEnumerator routine)
     {
