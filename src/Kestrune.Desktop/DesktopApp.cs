@@ -38,6 +38,7 @@ internal sealed class DesktopApp : IDisposable
     private readonly UI.UiDrawer ui = new();
     private readonly TemplatePictureRenderer pictures = new();
     private DesktopServices? services;
+    private WindowSettings? window;
     private GameLoop? loop;
     private SceneRenderer? renderer;
     private UiFont? font;
@@ -121,9 +122,13 @@ internal sealed class DesktopApp : IDisposable
 
         RaylibLogBridge.Attach(log);
         RaylibLogBridge.SetLevel(TraceLogLevel.Info);
+        // The store first: the window opens at the size, place and mode it had last time.
+        services = DesktopServices.Create(options, paths, log);
+        window = new WindowSettings(services.Preferences, log);
+        var (width, height) = window.StartSize(options);
         // No MSAA: it costs two thirds of the frame rate on a software renderer.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, Title);
+        Raylib.SetConfigFlags(window.StartFlags());
+        Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("the window could not be opened");
@@ -134,11 +139,10 @@ internal sealed class DesktopApp : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.WindowMouseEvents.Install(log);
         Raylib.SetWindowMinSize(CommandLineParser.MinSide, 240);
-        if (options.Fullscreen)
-        {
-            ToggleFullscreen();
-        }
-        ApplyFrameRate(DefaultFrameRate);
+        window.AfterOpen(options);
+        var monitor = Raylib.GetCurrentMonitor();
+        services.Services.DisplayModes = Platform.DisplayModes.Read(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        ApplyFrameRate(window.FrameCap);
 
         renderer = SceneRenderer.TryCreate();
         if (renderer is null)
@@ -147,7 +151,6 @@ internal sealed class DesktopApp : IDisposable
         }
         font = UiFont.Load(message => log.Write(LogLevel.Warning, message));
 
-        services = DesktopServices.Create(options, paths, log);
         adverts = new AdvertOverlay(services.Adverts);
         ApplyQuality(services.Preferences);
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
@@ -225,7 +228,9 @@ internal sealed class DesktopApp : IDisposable
             }
             meter.BeginFrame();
             HandleWindowKeys();
-            ApplyFrameRate(loop.Time.TargetFrameRate > 0 ? loop.Time.TargetFrameRate : DefaultFrameRate);
+            window!.Update(loop);
+            // The frame-rate counter sets its 60 at start; the player's cap applies after it.
+            ApplyFrameRate(window.FrameCap);
             // In the background the game stands still; its last picture is still drawn, dimmed, at the usual pace.
             var away = TrackBackground(loop);
             if (!away)
@@ -331,16 +336,15 @@ internal sealed class DesktopApp : IDisposable
         adverts?.Draw(font!, width, height);
     }
 
+    /// <summary>The full-screen key, as bound (F11 unless the player chose another), seen in the last frame's input.</summary>
     private void HandleWindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (loop is not null && loop.InputState.WasPressed(Engine.Input.Key.F11))
         {
-            ToggleFullscreen();
+            window!.ToggleFullscreen();
         }
     }
 
-    // Borderless full screen keeps the desktop's video mode, so switching is quick and safe on any window manager.
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     private void ApplyFrameRate(int fps)
     {

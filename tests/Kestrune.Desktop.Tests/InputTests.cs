@@ -51,7 +51,7 @@ public sealed class KeyEdgeTrackerTests
 
     [Fact]
     public void No_game_key_listens_to_F12_which_raylib_answers_with_a_screenshot_file_of_its_own() =>
-        Assert.DoesNotContain(KeyBindings.Table, binding => binding.Physical.Contains(Raylib_cs.KeyboardKey.F12));
+        Assert.DoesNotContain(KeyTable.Default.Entries, binding => binding.Physical.Contains(Raylib_cs.KeyboardKey.F12));
 
     [Theory]
     [InlineData(Raylib_cs.KeyboardKey.Up, Key.W)]
@@ -79,6 +79,37 @@ public sealed class KeyEdgeTrackerTests
     }
 
     [Fact]
+    public void A_key_pressed_and_let_go_between_two_frames_still_presses_and_releases()
+    {
+        var keyboard = new FakeKeyboard();
+        state.BeginFrame();
+        tracker.UpdateAll(keyboard, null, KeyTable.Default, [Raylib_cs.KeyboardKey.Escape], state);
+
+        Assert.True(state.WasPressed(Key.Escape));
+        Assert.True(state.WasReleased(Key.Escape));
+        Assert.False(state.IsHeld(Key.Escape));
+    }
+
+    [Fact]
+    public void A_remapped_key_drives_its_action_and_the_old_one_no_longer_does()
+    {
+        var bindings = new ControlBindings();
+        Assert.True(bindings.TryBind(InputAction.Gas, BindingDevice.Keyboard, "I", out _));
+        var table = new KeyTable(bindings);
+        var keyboard = new FakeKeyboard();
+
+        keyboard.Down.Add(Raylib_cs.KeyboardKey.W);
+        state.BeginFrame();
+        tracker.UpdateAll(keyboard, null, table, null, state);
+        Assert.False(state.IsHeld(Key.W));
+
+        keyboard.Down.Add(Raylib_cs.KeyboardKey.I);
+        state.BeginFrame();
+        tracker.UpdateAll(keyboard, null, table, null, state);
+        Assert.True(state.WasPressed(Key.W));
+    }
+
+    [Fact]
     public void Losing_focus_releases_what_was_held()
     {
         Step(true);
@@ -94,7 +125,7 @@ public sealed class KeyEdgeTrackerTests
     {
         foreach (var key in Enum.GetValues<Key>())
         {
-            Assert.True(key == Key.None || Array.Exists(KeyBindings.Table, b => b.Key == key), $"{key} has no key");
+            Assert.True(key == Key.None || Array.Exists(KeyTable.Default.Entries, b => b.Key == key && (b.Physical.Length > 0 || b.Pad.Length > 0)), $"{key} has no key");
         }
     }
 

@@ -92,6 +92,8 @@ public static class SystemsBuilder
         label.color = new Color(1f, 1f, 1f, 0.85f);
         label.raycastTarget = false;
         fpsRect.gameObject.AddComponent<FpsCounter>()._fpsText = label;
+        // Hidden on the desktop unless the player turns it on; shown in the touch build.
+        fpsRect.gameObject.AddComponent<FrameRateVisibility>().text = label;
         return canvasRect.gameObject;
     }
 

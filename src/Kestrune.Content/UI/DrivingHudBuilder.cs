@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Engine.Input;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
@@ -57,7 +58,10 @@ internal static class DrivingHudBuilder
             // Under the objective line, which says what matters most.
             var hint = Ui.Corner(screen, "KeyHint", new Vector2(0.5f, 1f), new Vector2(0f, -78f), 620f, 36f);
             Ui.Box(hint, Palette.Control, Palette.Pill);
-            Ui.Label(Ui.Fill(hint, "Text", 8f), "W A S D drive   ·   C view   ·   Esc pause   ·   F1 help", Palette.Small, Palette.ControlIcon, TextAnchor.MiddleCenter);
+            var hintText = Ui.Label(Ui.Fill(hint, "Text", 8f), "W A S D drive   ·   C view   ·   Esc pause   ·   F1 help", Palette.Small, Palette.ControlIcon, TextAnchor.MiddleCenter);
+            hint.gameObject.AddComponent<BoundKeyLabels>().Add(hintText, b =>
+                $"{BoundKeyLabels.FirstKey(b, InputAction.Gas)} {BoundKeyLabels.FirstKey(b, InputAction.Left)} {BoundKeyLabels.FirstKey(b, InputAction.Brake)} {BoundKeyLabels.FirstKey(b, InputAction.Right)} drive"
+                + $"   ·   {BoundKeyLabels.FirstKey(b, InputAction.View)} view   ·   Esc pause   ·   {BoundKeyLabels.FirstKey(b, InputAction.Help)} help");
             BuildControlsHelp(screen, pause);
         }
         screen.gameObject.SetActive(false);
@@ -125,29 +129,32 @@ internal static class DrivingHudBuilder
         Ui.Box(card, Palette.Backdrop, Palette.Soft);
         Ui.Label(card, "Title", 24f, 16f, 432f, 40f, "Controls", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
         var y = 64f;
+        // The keys as bound: a row's text follows the Keys page.
+        var bound = card.gameObject.AddComponent<BoundKeyLabels>();
         foreach (var (keys, action) in HelpRows)
         {
-            Ui.Label(card, "Keys", 28f, y, 190f, 30f, keys, Palette.Body, Palette.Accent);
+            var label = Ui.Label(card, "Keys", 28f, y, 190f, 30f, "", Palette.Body, Palette.Accent);
+            bound.Add(label, keys);
             Ui.Label(card, "Action", 226f, y, 230f, 30f, action, Palette.Body, Palette.Text);
             y += 34f;
         }
-        Ui.Label(card, "Hint", 24f, y + 4f, 432f, 26f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        var hintLine = Ui.Label(card, "Hint", 24f, y + 4f, 432f, 26f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        bound.Add(hintLine, b => BoundKeyLabels.FirstKey(b, InputAction.Help) + " shows or hides this");
         help.overlay = card.gameObject;
         card.gameObject.SetActive(false);
     }
 
-    private static readonly (string Keys, string Action)[] HelpRows =
+    private static readonly (Func<ControlBindings, string> Keys, string Action)[] HelpRows =
     [
-        // Arrows spelled out: the font holds no arrow glyphs.
-        ("W / Up", "gas"),
-        ("S / Down", "brake, then reverse"),
-        ("A D / Left Right", "steer"),
-        ("H", "horn"),
-        ("C", "change view"),
-        ("F1", "these keys"),
-        ("Esc", "pause"),
-        ("F11", "full screen"),
-        ("F10", "screenshot"),
+        (b => BoundKeyLabels.Keys(b, InputAction.Gas), "gas"),
+        (b => BoundKeyLabels.Keys(b, InputAction.Brake), "brake, then reverse"),
+        (b => BoundKeyLabels.FirstKey(b, InputAction.Left) + " " + BoundKeyLabels.FirstKey(b, InputAction.Right), "steer"),
+        (b => BoundKeyLabels.Keys(b, InputAction.Horn), "horn"),
+        (b => BoundKeyLabels.Keys(b, InputAction.View), "change view"),
+        (b => BoundKeyLabels.Keys(b, InputAction.Help), "these keys"),
+        (b => "Esc / " + BoundKeyLabels.Keys(b, InputAction.Pause), "pause"),
+        (b => BoundKeyLabels.Keys(b, InputAction.Fullscreen), "full screen"),
+        (b => BoundKeyLabels.Keys(b, InputAction.Screenshot), "screenshot"),
     ];
 
     /// <summary>A dark glass control with its icon, held rather than clicked: press and release reach the input.</summary>

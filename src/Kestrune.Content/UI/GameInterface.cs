@@ -48,6 +48,15 @@ public static class GameInterface
 {
     public const string RootName = "Interface";
 
+    /// <summary>The keyboard focus: an accent outline a little outside the focused control, hidden until used.</summary>
+    private static RectTransform FocusRing(RectTransform canvas)
+    {
+        var ring = Ui.Fill(canvas, "FocusRing", -5f);
+        Ui.Box(ring, Palette.Accent, Sprite.Outline(0.3f, 0.06f));
+        ring.gameObject.SetActive(false);
+        return ring;
+    }
+
     public static InterfaceScene Build(GameLoop loop, SceneSystems systems, MissionManager missions, RouteGuide guide)
     {
         var keyboardHost = loop.Services.PlatformInfo.IsDesktopDevelopmentHost;
@@ -73,10 +82,19 @@ public static class GameInterface
         var register = RegisterBuilder.Build(canvasRect, ui);
         var first = FirstScreenBuilder.Build(canvasRect, keyboardHost);
         PauseBuilder.Build(canvasRect, pause);
-        var settings = settingsPanel = SettingsBuilder.Build(canvasRect, ui, keyboardHost);
+        var settings = settingsPanel = SettingsBuilder.Build(canvasRect, ui, keyboardHost, loop.Services);
         var rateUs = RateUsBuilder.Build(canvasRect, ui);
         pause.settings = settings;
         pause.settingsPages = settings.GetComponent<SettingsPages>();
+
+        var navigator = canvasRect.gameObject.AddComponent<FocusNavigator>();
+        navigator.panels = canvasRect.transform;
+        navigator.drivingScreen = driving;
+        navigator.titleScreen = first.gameObject;
+        navigator.pauseMenu = pause;
+        navigator.settings = settings;
+        navigator.settingsPages = pause.settingsPages;
+        navigator.ring = FocusRing(canvasRect);
 
         ui.RegisterPanel = register.gameObject;
         ui.MenuPanel = menu.Panel;

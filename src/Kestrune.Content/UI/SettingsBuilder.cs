@@ -3,80 +3,81 @@ using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
-using Kestrune.Game.Core;
 using Kestrune.Game.Settings;
 using Kestrune.Game.UI;
 
 namespace Kestrune.Content.UI;
 
-/// <summary>The settings panel: steering scheme, side of the pedals, then four stepped bars.</summary>
+/// <summary>
+/// The settings panel, in pages under a row of tabs: the steering (Controls), the keys and pad (Keys), the
+/// volumes (Sound), the window and picture (Graphics) and the camera and help (Game).
+/// </summary>
 internal static class SettingsBuilder
 {
-    private const float Width = 820f;
-    private const float Height = 612f;
-
-    /// <summary>Room for the two driving-screen rows under the bars where the steering scheme is chosen on screen.</summary>
-    private const float TouchExtra = 116f;
+    public const float Width = 820f;
+    public const float Height = 660f;
+    public const float PageTop = 140f;
+    public const float RowHeight = 56f;
     private const float SegmentWidth = 26f;
     private const float SegmentGap = 6f;
+    private const float TabWidth = 140f;
 
-    public static MiniSetting Build(RectTransform canvas, UIManager ui, bool keyboardHost)
+    private static readonly string[] TabCaptions = ["Controls", "Keys", "Sound", "Graphics", "Game"];
+
+    public static MiniSetting Build(RectTransform canvas, UIManager ui, bool keyboardHost, PlatformServices services)
     {
         var screen = Ui.Screen(canvas, "SettingsPanel", Palette.Backdrop);
-        var height = keyboardHost ? Height : Height + TouchExtra;
-        var card = Ui.Card(screen, "Card", Width, height);
+        var card = Ui.Card(screen, "Card", Width, Height);
         var settings = screen.gameObject.AddComponent<MiniSetting>();
         settings.selecetedColor = Palette.Accent;
         settings.deSelecetedColor = Palette.Faint;
         settings.selectedsprite = new Sprite(SpriteShape.RoundedRectangle, "Selected") { cornerRadius = 0.16f, tint = Palette.Accent };
         settings.deSelectedsprite = new Sprite(SpriteShape.RoundedRectangle, "Deselected") { cornerRadius = 0.16f, tint = Palette.Card };
 
-        Ui.Label(card, "Title", 40f, 24f, 400f, 44f, "Settings", Palette.Title, Palette.Text);
+        Ui.Label(card, "Title", 40f, 20f, 400f, 44f, "Settings", Palette.Title, Palette.Text);
 
-        // The keyboard steers on a keyboard host, so the steering scheme would change nothing there.
-        var steeringLabel = Ui.Label(card, "SteeringLabel", 40f, 88f, 200f, 32f, "Steering", Palette.Body, Palette.Muted);
-        settings.tiltButton = Scheme(card, 0, "Tilt", SpriteShape.Rectangle, () => settings.ControlTypeButton("Tilt"));
-        settings.steeringWheelButton = Scheme(card, 1, "Wheel", SpriteShape.SteeringWheel, () => settings.ControlTypeButton("SteeringWheel"));
-        settings.arrowButton = Scheme(card, 2, "Arrows", SpriteShape.ArrowLeft, () => settings.ControlTypeButton("Arrow"));
-        var toggleTop = 540f;
-        if (keyboardHost)
+        var pages = screen.gameObject.AddComponent<SettingsPages>();
+        pages.chosenTab = new Sprite(SpriteShape.RoundedRectangle, "ChosenTab") { cornerRadius = 0.3f, tint = Palette.CardHigh };
+        pages.otherTab = new Sprite(SpriteShape.RoundedRectangle, "OtherTab") { cornerRadius = 0.3f, tint = Palette.Card };
+        var tabs = new Image[TabCaptions.Length];
+        var marks = new GameObject[TabCaptions.Length];
+        var pageObjects = new GameObject[TabCaptions.Length];
+        for (var i = 0; i < TabCaptions.Length; i++)
         {
-            steeringLabel.gameObject.SetActive(false);
-            settings.tiltButton.gameObject.SetActive(false);
-            settings.steeringWheelButton.gameObject.SetActive(false);
-            settings.arrowButton.gameObject.SetActive(false);
-            toggleTop = 96f;
+            var page = (SettingsPages.Page)i;
+            var tab = Ui.At(card, "Tab" + TabCaptions[i], 40f + i * (TabWidth + 8f), 76f, TabWidth, 44f);
+            tabs[i] = (Image)Ui.Button(tab, Color.White, pages.otherTab, () => pages.Show(page)).targetGraphic!;
+            Ui.Label(Ui.Fill(tab, "Caption", 4f), TabCaptions[i], Palette.Body, Palette.Text, TextAnchor.MiddleCenter);
+            var mark = Ui.Fill(tab, "Chosen");
+            Ui.Box(mark, Palette.Accent, Sprite.Outline(0.3f, 0.06f));
+            marks[i] = mark.gameObject;
         }
-        Toggle(card, toggleTop, "PedalsToggle", "On-screen pedals", "Shown", "Hidden",
-            () => PlayerSettings.OnScreenPedalsNow(Platform.Preferences, Platform.Info), value => PlayerSettings.OnScreenPedals.Write(Platform.Preferences, value));
-        Toggle(card, toggleTop + 58f, "MinimapToggle", "Minimap", "Heading up", "North up",
-            () => PlayerSettings.MinimapHeadingUp.Read(Platform.Preferences), value => PlayerSettings.MinimapHeadingUp.Write(Platform.Preferences, value));
-
-        Ui.Label(card, "SideLabel", 40f, 236f, 200f, 44f, "Pedals on the", Palette.Body, Palette.Muted);
-        settings.leftText = Side(card, 260f, "Left", () => settings.LeftRightButton("Left"));
-        settings.rightText = Side(card, 420f, "Right", () => settings.LeftRightButton("Right"));
-
-        settings.controlSensivity = Bar(card, 300f, "Sensitivity");
-        settings.sfxVolume = Bar(card, 356f, "Effects volume");
-        settings.ambianceSound = Bar(card, 412f, "Ambience volume");
-        settings.carVolume = Bar(card, 468f, "Vehicle volume");
-
-        if (keyboardHost)
+        // After every tab, so the keys' focus goes along the tabs and then into the page.
+        for (var i = 0; i < TabCaptions.Length; i++)
         {
-            Ui.Label(card, "KeyboardNote", 40f, 540f, 500f, 48f,
-                "On this computer you drive with W A S D. Start with --touch to steer on screen.",
-                Palette.Small, Palette.Faint).horizontalOverflow = HorizontalWrapMode.Wrap;
+            pageObjects[i] = Ui.Fill(card, TabCaptions[i] + "Page").gameObject;
         }
-        Ui.Primary(Ui.At(card, "Done", Width - 220f, height - 84f, 180f, 56f), "Done", () => ui.PanelClose(screen.gameObject));
+        pages.tabs = tabs;
+        pages.tabMarks = marks;
+        pages.pages = pageObjects;
+
+        BuildControls(RectTransform.Of(pageObjects[0]), settings, keyboardHost, services);
+        KeysPageBuilder.Build(RectTransform.Of(pageObjects[1]), pages);
+        BuildSound(RectTransform.Of(pageObjects[2]), settings);
+        GraphicsPageBuilder.Build(RectTransform.Of(pageObjects[3]), services);
+        BuildGame(RectTransform.Of(pageObjects[4]), services);
+        pages.Show(SettingsPages.Page.Controls);
+
+        Ui.Primary(Ui.At(card, "Done", Width - 220f, Height - 80f, 180f, 56f), "Done", () => ui.PanelClose(screen.gameObject));
         Ui.Hide(screen);
         return settings;
     }
 
     /// <summary>A labelled row whose button flips one setting and says which way it is.</summary>
-    private static SettingToggle Toggle(RectTransform card, float y, string name, string caption, string on, string off, Func<bool> read, Action<bool> write)
+    private static SettingToggle Toggle(RectTransform page, float y, string name, string caption, string on, string off, Func<bool> read, Action<bool> write)
     {
-        Ui.Label(card, name + "Label", 40f, y, 210f, 44f, caption, Palette.Body, Palette.Muted);
-        var r = Ui.At(card, name, 260f, y, 220f, 44f);
+        Ui.Label(page, name + "Label", 40f, y, 210f, 44f, caption, Palette.Body, Palette.Muted);
+        var r = Ui.At(page, name, 260f, y, 300f, 44f);
         var toggle = r.gameObject.AddComponent<SettingToggle>();
         toggle.read = read;
         toggle.write = write;
@@ -90,9 +91,82 @@ internal static class SettingsBuilder
         return toggle;
     }
 
-    private static Image Scheme(RectTransform card, int index, string caption, SpriteShape icon, Action choose)
+    private static void BuildControls(RectTransform page, MiniSetting settings, bool keyboardHost, PlatformServices services)
     {
-        var r = Ui.At(card, "Scheme" + caption, 40f + index * 180f, 124f, 164f, 96f);
+        // The keyboard steers on a keyboard host, so the steering scheme would change nothing there.
+        var steeringLabel = Ui.Label(page, "SteeringLabel", 40f, PageTop, 200f, 32f, "Steering", Palette.Body, Palette.Muted);
+        settings.tiltButton = Scheme(page, 0, "Tilt", SpriteShape.Rectangle, () => settings.ControlTypeButton("Tilt"));
+        settings.steeringWheelButton = Scheme(page, 1, "Wheel", SpriteShape.SteeringWheel, () => settings.ControlTypeButton("SteeringWheel"));
+        settings.arrowButton = Scheme(page, 2, "Arrows", SpriteShape.ArrowLeft, () => settings.ControlTypeButton("Arrow"));
+        var y = PageTop + 152f;
+        if (keyboardHost)
+        {
+            steeringLabel.gameObject.SetActive(false);
+            settings.tiltButton.gameObject.SetActive(false);
+            settings.steeringWheelButton.gameObject.SetActive(false);
+            settings.arrowButton.gameObject.SetActive(false);
+            y = PageTop;
+        }
+        var store = services.Preferences;
+        Toggle(page, y, "PedalsToggle", "On-screen pedals", "Shown", "Hidden",
+            () => PlayerSettings.OnScreenPedalsNow(store, services.PlatformInfo), value => PlayerSettings.OnScreenPedals.Write(store, value));
+
+        Ui.Label(page, "SideLabel", 40f, y + RowHeight, 200f, 44f, "Pedals on the", Palette.Body, Palette.Muted);
+        settings.leftText = Side(page, 260f, y + RowHeight, "Left", () => settings.LeftRightButton("Left"));
+        settings.rightText = Side(page, 420f, y + RowHeight, "Right", () => settings.LeftRightButton("Right"));
+
+        settings.controlSensivity = Bar(page, y + 2f * RowHeight, "Sensitivity");
+
+        if (keyboardHost)
+        {
+            Ui.Label(page, "KeyboardNote", 40f, y + 3f * RowHeight + 12f, 560f, 48f,
+                "On this computer you drive with the keys or a gamepad (see Keys). Start with --touch to steer on screen.",
+                Palette.Small, Palette.Faint).horizontalOverflow = HorizontalWrapMode.Wrap;
+        }
+    }
+
+    private static void BuildSound(RectTransform page, MiniSetting settings)
+    {
+        settings.masterVolume = Bar(page, PageTop, "Master volume");
+        settings.sfxVolume = Bar(page, PageTop + RowHeight, "Effects volume");
+        settings.ambianceSound = Bar(page, PageTop + 2f * RowHeight, "Ambience volume");
+        settings.carVolume = Bar(page, PageTop + 3f * RowHeight, "Vehicle volume");
+    }
+
+    private static void BuildGame(RectTransform page, PlatformServices services)
+    {
+        var store = services.Preferences;
+        var views = new[] { nameof(Game.Core.Enums.CameraType.Back), nameof(Game.Core.Enums.CameraType.BackTop), nameof(Game.Core.Enums.CameraType.Hood) };
+        Choice(page, 0, "Camera", "Camera view", ["Behind", "High behind", "Bonnet"],
+            () => Math.Max(0, Array.IndexOf(views, store.GetString(Game.Core.Keys.CameraType, views[0]))),
+            i => store.SetString(Game.Core.Keys.CameraType, views[i]));
+        Choice(page, 1, "HelpCard", "Controls card on the next drive", ["Off", "On"],
+            () => store.GetInt(Game.Core.Keys.HelpShown, 0) == 0 ? 1 : 0,
+            i => store.SetInt(Game.Core.Keys.HelpShown, i == 1 ? 0 : 1));
+        Toggle(page, PageTop + 2f * RowHeight, "MinimapToggle", "Minimap", "Heading up", "North up",
+            () => PlayerSettings.MinimapHeadingUp.Read(store), value => PlayerSettings.MinimapHeadingUp.Write(store, value));
+    }
+
+    /// <summary>A labelled row whose value steps between two arrows.</summary>
+    public static ChoiceRow Choice(RectTransform page, int row, string name, string caption, string[] labels, Func<int> read, Action<int> write)
+    {
+        var y = PageTop + row * RowHeight;
+        Ui.Label(page, name + "Label", 40f, y, 300f, 44f, caption, Palette.Body, Palette.Muted);
+        var r = Ui.At(page, name, 360f, y, 340f, 44f);
+        var choice = r.gameObject.AddComponent<ChoiceRow>();
+        choice.labels = labels;
+        choice.read = read;
+        choice.write = write;
+        Step(r, "Previous", 0f, SpriteShape.ArrowLeft, choice.Previous);
+        Ui.Box(Ui.At(r, "Value", 52f, 0f, 236f, 44f), Palette.Card, Palette.Pill);
+        choice.valueText = Ui.Label(Ui.At(r, "ValueText", 60f, 0f, 220f, 44f), labels.Length > 0 ? labels[0] : "", Palette.Body, Palette.Text, TextAnchor.MiddleCenter);
+        Step(r, "Next", 296f, SpriteShape.ArrowRight, choice.Next);
+        return choice;
+    }
+
+    private static Image Scheme(RectTransform page, int index, string caption, SpriteShape icon, Action choose)
+    {
+        var r = Ui.At(page, "Scheme" + caption, 40f + index * 180f, PageTop + 36f, 164f, 96f);
         var button = Ui.Button(r, Color.White, Palette.Soft, choose);
         var image = (Image)button.targetGraphic!;
         var picture = Ui.At(r, "Icon", 58f, 10f, 48f, 48f);
@@ -118,17 +192,17 @@ internal static class SettingsBuilder
         return image;
     }
 
-    private static Text Side(RectTransform card, float x, string caption, Action choose)
+    private static Text Side(RectTransform page, float x, float y, string caption, Action choose)
     {
-        var r = Ui.At(card, "Side" + caption, x, 236f, 140f, 44f);
+        var r = Ui.At(page, "Side" + caption, x, y, 140f, 44f);
         Ui.Button(r, Palette.Card, Palette.Pill, choose);
         return Ui.Label(Ui.Fill(r, "Caption", 4f), caption, Palette.Body, Palette.Faint, TextAnchor.MiddleCenter);
     }
 
-    private static MySlider Bar(RectTransform card, float y, string caption)
+    private static MySlider Bar(RectTransform page, float y, string caption)
     {
-        Ui.Label(card, caption + "Label", 40f, y, 210f, 44f, caption, Palette.Body, Palette.Muted);
-        var r = Ui.At(card, caption + "Bar", 260f, y, 56f + 10f * (SegmentWidth + SegmentGap) + 56f, 44f);
+        Ui.Label(page, caption + "Label", 40f, y, 210f, 44f, caption, Palette.Body, Palette.Muted);
+        var r = Ui.At(page, caption + "Bar", 260f, y, 56f + 10f * (SegmentWidth + SegmentGap) + 56f, 44f);
         var bar = r.gameObject.AddComponent<MySlider>();
         Step(r, "Minus", 0f, SpriteShape.Minus, bar.ValueDown);
         var steps = new GameObject[10];

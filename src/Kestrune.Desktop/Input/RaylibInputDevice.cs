@@ -10,16 +10,21 @@ internal sealed class RaylibInputDevice : IInputDevice
 {
     private readonly KeyEdgeTracker keys = new();
     private readonly GamepadKeys pad = new();
-    private readonly KeyboardWithGamepad keyboard;
+    private readonly List<KeyboardKey> tapped = new();
+    private readonly ControlBindings bindings;
+    private KeyTable table;
     private readonly bool touch;
     private Vector2 lastMouse;
     private bool hadFocus = true;
 
-    public RaylibInputDevice(bool touch)
+    public RaylibInputDevice(bool touch, ControlBindings bindings)
     {
         this.touch = touch;
-        keyboard = new KeyboardWithGamepad(RaylibKeyboard.Instance, pad);
+        this.bindings = bindings;
+        table = new KeyTable(bindings);
     }
+
+    private static readonly string[] PadNames = Enum.GetNames<PadInput>();
 
     public VirtualAccelerometer Accelerometer { get; } = new();
 
@@ -38,10 +43,27 @@ internal sealed class RaylibInputDevice : IInputDevice
         }
         hadFocus = focused;
 
+        // The window's queue of presses: a key let go before this poll still counts, and the first names a new binding.
+        tapped.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)k);
+        }
         if (focused)
         {
+            if (table.Revision != bindings.Revision)
+            {
+                table = new KeyTable(bindings);
+            }
             pad.Update(GamepadReading.Read());
-            keys.UpdateAll(keyboard, state);
+            keys.UpdateAll(RaylibKeyboard.Instance, pad, table, tapped, state);
+            state.SteerAxis = table.SteersWithStick ? pad.Steer : 0f;
+            state.KeyPress = tapped.Count > 0 ? KeyTable.NameOf(tapped[0]) : null;
+            state.PadPress = pad.FirstPressed is PadInput p ? PadNames[(int)p] : null;
+        }
+        else
+        {
+            state.SteerAxis = 0f;
         }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

@@ -1,5 +1,5 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Kestrune.Desktop.Platform;
 using Kestrune.Engine.Services;
 using Raylib_cs;
 
@@ -18,7 +18,6 @@ namespace Kestrune.Desktop.Input;
 internal static unsafe class WindowMouseEvents
 {
     private const string SetterName = "glfwSetMouseButtonCallback";
-    private const string AnchorName = "InitWindow";
     private const int LeftButton = 0;
     private const int Release = 0;
 
@@ -38,7 +37,7 @@ internal static unsafe class WindowMouseEvents
         }
         try
         {
-            var setter = FindSetter();
+            var setter = RaylibInternals.Find(SetterName);
             if (setter == IntPtr.Zero)
             {
                 log.Write(LogLevel.Warning, "input: the window's button events cannot be reached; a click shorter than a frame may be lost");
@@ -48,7 +47,7 @@ internal static unsafe class WindowMouseEvents
             previous = set((IntPtr)Raylib.GetWindowHandle(), &OnButton);
             installed = true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or InvalidDataException)
+        catch (Exception e) when (RaylibInternals.IsLookupFailure(e))
         {
             log.Write(LogLevel.Warning, "input: the window's button events cannot be reached (" + e.Message + "); a click shorter than a frame may be lost");
         }
@@ -65,98 +64,5 @@ internal static unsafe class WindowMouseEvents
         {
             previous(window, button, action, mods);
         }
-    }
-
-    /// <summary>The setter's address in this process: the anchor's address, moved by the two symbols' distance in the file.</summary>
-    private static IntPtr FindSetter()
-    {
-        var path = LoadedRaylibPath();
-        if (path is null || !NativeLibrary.TryLoad(path, out var handle) || !NativeLibrary.TryGetExport(handle, AnchorName, out var anchor))
-        {
-            return IntPtr.Zero;
-        }
-        var symbols = ElfSymbols.Read(File.ReadAllBytes(path), AnchorName, SetterName);
-        if (symbols is not var (anchorValue, setterValue) || anchorValue == 0 || setterValue == 0)
-        {
-            return IntPtr.Zero;
-        }
-        return (IntPtr)((long)anchor - (long)anchorValue + (long)setterValue);
-    }
-
-    private static string? LoadedRaylibPath()
-    {
-        foreach (var line in File.ReadLines("/proc/self/maps"))
-        {
-            var at = line.IndexOf('/');
-            if (at >= 0 && line.AsSpan(at).EndsWith("libraylib.so", StringComparison.Ordinal))
-            {
-                return line[at..];
-            }
-            if (at >= 0 && line.Contains("/libraylib.so.", StringComparison.Ordinal))
-            {
-                return line[at..];
-            }
-        }
-        return null;
-    }
-}
-
-/// <summary>Reads two function symbols' values from a 64-bit little-endian ELF file's full symbol table.</summary>
-internal static class ElfSymbols
-{
-    private const int SymTab = 2;
-    private const int SymbolSize = 24;
-    private const int FunctionType = 2;
-
-    public static (ulong First, ulong Second)? Read(byte[] file, string first, string second)
-    {
-        var f = file.AsSpan();
-        if (f.Length < 64 || f[0] != 0x7F || f[1] != (byte)'E' || f[2] != (byte)'L' || f[3] != (byte)'F' || f[4] != 2 || f[5] != 1)
-        {
-            throw new InvalidDataException("not a 64-bit little-endian ELF file");
-        }
-        var sectionsAt = (long)BinaryPrimitives.ReadUInt64LittleEndian(f[0x28..]);
-        var sectionSize = BinaryPrimitives.ReadUInt16LittleEndian(f[0x3A..]);
-        var sectionCount = BinaryPrimitives.ReadUInt16LittleEndian(f[0x3C..]);
-        var firstName = System.Text.Encoding.ASCII.GetBytes(first);
-        var secondName = System.Text.Encoding.ASCII.GetBytes(second);
-        ulong a = 0, b = 0;
-        for (var i = 0; i < sectionCount; i++)
-        {
-            var header = f.Slice(checked((int)(sectionsAt + i * sectionSize)), sectionSize);
-            if (BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != SymTab)
-            {
-                continue;
-            }
-            var offset = (int)BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]);
-            var size = (int)BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..]);
-            var link = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[0x28..]);
-            var strings = f.Slice(checked((int)(sectionsAt + link * sectionSize)), sectionSize);
-            var stringsAt = (int)BinaryPrimitives.ReadUInt64LittleEndian(strings[0x18..]);
-            for (var at = offset; at + SymbolSize <= offset + size; at += SymbolSize)
-            {
-                var symbol = f.Slice(at, SymbolSize);
-                if ((symbol[4] & 0xF) != FunctionType)
-                {
-                    continue;
-                }
-                var name = NameAt(f, stringsAt + (int)BinaryPrimitives.ReadUInt32LittleEndian(symbol));
-                if (name.SequenceEqual(firstName))
-                {
-                    a = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
-                }
-                else if (name.SequenceEqual(secondName))
-                {
-                    b = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
-                }
-            }
-        }
-        return a != 0 && b != 0 ? (a, b) : null;
-    }
-
-    private static ReadOnlySpan<byte> NameAt(ReadOnlySpan<byte> file, int at)
-    {
-        var end = file[at..].IndexOf((byte)0);
-        return end < 0 ? file[at..] : file.Slice(at, end);
     }
 }

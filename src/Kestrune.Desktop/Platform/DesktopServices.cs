@@ -3,6 +3,7 @@ using Kestrune.Desktop.Capture;
 using Kestrune.Desktop.CommandLine;
 using Kestrune.Desktop.Input;
 using Kestrune.Desktop.Services;
+using Kestrune.Engine.Input;
 using Kestrune.Engine.Services;
 using Raylib_cs;
 
@@ -48,7 +49,8 @@ internal sealed class DesktopServices : IDisposable
         }
 
         var preferences = new FilePreferences(paths.PrefsFile, log);
-        var input = new RaylibInputDevice(options.Touch);
+        var controls = ControlBindings.Load(Path.Combine(paths.Directory, ControlBindings.FileName), KeyTable.IsKnown, log);
+        var input = new RaylibInputDevice(options.Touch, controls);
         var capture = new DesktopScreenCapture(log);
         var http = new NetHttpClient();
         var advertClock = Stopwatch.StartNew();
@@ -62,6 +64,7 @@ internal sealed class DesktopServices : IDisposable
             PlatformInfo = new FixedPlatformInfo(!options.Touch),
             // While an advert covers the window, its gate keeps the game's input from the game.
             InputDevice = new AdvertInputGate(input, adverts, static () => (Raylib.GetRenderWidth(), Raylib.GetRenderHeight())),
+            Controls = controls,
             Settings = settings,
             HttpClient = http,
             Timers = new ThreadingTimerFactory(log),

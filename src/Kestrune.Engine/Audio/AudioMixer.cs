@@ -8,19 +8,25 @@ public sealed class AudioMixer
     public const string CarName = "Car";
     public const string AmbianceSoundName = "AmbianceSound";
 
+    /// <summary>The player's overall volume, above Master, so the pause's mute on Master never touches it.</summary>
+    public const string VolumeName = "MasterVolume";
+
     private readonly AudioMixerGroup[] groups;
 
     private AudioMixer(string name)
     {
         this.name = name;
-        Master = new AudioMixerGroup(MasterName, null, this);
+        Volume = new AudioMixerGroup(VolumeName, null, this);
+        Master = new AudioMixerGroup(MasterName, Volume, this);
         Sfx = new AudioMixerGroup(SfxName, Master, this);
         Car = new AudioMixerGroup(CarName, Master, this);
         AmbianceSound = new AudioMixerGroup(AmbianceSoundName, Master, this);
-        groups = [Master, Sfx, Car, AmbianceSound];
+        groups = [Volume, Master, Sfx, Car, AmbianceSound];
     }
 
     public readonly string name;
+
+    public AudioMixerGroup Volume { get; }
 
     public AudioMixerGroup Master { get; }
 
@@ -30,7 +36,7 @@ public sealed class AudioMixer
 
     public AudioMixerGroup AmbianceSound { get; }
 
-    /// <summary>Master with Sfx, Car and AmbianceSound below it, all at 0 dB; each group's parameter has its name.</summary>
+    /// <summary>The player's volume, Master below it, then Sfx, Car and AmbianceSound, all at 0 dB; each group's parameter has its name.</summary>
     public static AudioMixer CreateDefault() => new("Mixer");
 
     public AudioMixerGroup? FindGroup(string name)

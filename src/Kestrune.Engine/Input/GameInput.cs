@@ -18,5 +18,13 @@ public static class GameInput
 
     public static Vector2 pointerPosition => State.PointerPosition;
 
+    public static bool GetPointerDown() => State.PointerPressed;
+
     public static string inputString => State.TypedText;
+
+    public static string? keyPress => State.KeyPress;
+
+    public static string? padPress => State.PadPress;
+
+    public static float steerAxis => State.SteerAxis;
 }

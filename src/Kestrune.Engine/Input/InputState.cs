@@ -25,12 +25,23 @@ public sealed class InputState
 
     public string TypedText => typed.ToString();
 
+    /// <summary>The physical key first pressed this frame, by its binding name; for listening for a new binding.</summary>
+    public string? KeyPress { get; set; }
+
+    /// <summary>The gamepad input first pressed this frame, by its binding name.</summary>
+    public string? PadPress { get; set; }
+
+    /// <summary>A gamepad stick's steering, −1..1 past its dead zone; 0 when no stick is steering.</summary>
+    public float SteerAxis { get; set; }
+
     /// <summary>Clears the one-frame edges before a device samples the next frame.</summary>
     public void BeginFrame()
     {
         Array.Clear(pressed);
         Array.Clear(released);
         typed.Clear();
+        KeyPress = null;
+        PadPress = null;
         PointerPressed = false;
         PointerReleased = false;
     }

@@ -26,4 +26,10 @@ public enum Key
 
     /// <summary>The game's own screenshot; not F12, which the window library's built-in capture answers.</summary>
     F10,
+
+    /// <summary>The pause action's own key, when the player bound one besides Esc.</summary>
+    Pause,
+
+    /// <summary>A gamepad's back button (B): steps back in menus, does nothing while driving.</summary>
+    Back,
 }

@@ -27,6 +27,12 @@ public sealed class PlatformServices
 
     public IPlatformInfo PlatformInfo { get => Get(platformInfo, nameof(PlatformInfo)); set => platformInfo = value; }
 
+    /// <summary>The monitor's full-screen modes as "1920x1080", largest first; empty where the host has no monitor.</summary>
+    public IReadOnlyList<string> DisplayModes { get; set; } = [];
+
+    /// <summary>The player's key and pad bindings; the host loads them from its config folder.</summary>
+    public ControlBindings Controls { get; set; } = new();
+
     public IInputDevice InputDevice { get => Get(inputDevice, nameof(InputDevice)); set => inputDevice = value; }
 
     public DeploymentSettings Settings { get => Get(settings, nameof(Settings)); set => settings = value; }

@@ -10,6 +10,8 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly System.Text.StringBuilder typed = new();
     private bool? pointerChange;
     private bool tap;
+    private string? keyName;
+    private string? padName;
 
     public Vector3 Acceleration { get; set; }
 
@@ -40,8 +42,24 @@ public sealed class ScriptedInputDevice : IInputDevice
         tap = true;
     }
 
+    /// <summary>A physical key or pad input, by its binding name, pressed in the next frame (as when one is being bound).</summary>
+    public void PressPhysical(string name, bool gamepad = false)
+    {
+        if (gamepad)
+        {
+            padName = name;
+        }
+        else
+        {
+            keyName = name;
+        }
+    }
+
     public void Sample(InputState state)
     {
+        state.KeyPress = keyName;
+        state.PadPress = padName;
+        keyName = padName = null;
         foreach (var (key, down) in keyEvents)
         {
             if (down)

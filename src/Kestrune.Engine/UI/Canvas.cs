@@ -61,7 +61,10 @@ public sealed class Canvas : Behaviour
     public RectTransform rectTransform => RectTransform.Of(gameObject);
 
     /// <summary>Screen pixels per reference unit at the current screen size.</summary>
-    public float scaleFactor => ScaleFor(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight);
+    public float scaleFactor => ScaleFor(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight) * UiScale;
+
+    /// <summary>The player's interface size (1 fits the reference layout to the window; less shows it smaller).</summary>
+    private static float UiScale => GameLoop.Current is { } loop ? UiSystem.For(loop).Scale : 1f;
 
     /// <summary>The canvas's size in its own units.</summary>
     public Vector2 size
@@ -90,7 +93,7 @@ public sealed class Canvas : Behaviour
     {
         var w = Screen.width;
         var h = Screen.height;
-        var s = ScaleFor(w, h, referenceResolution, matchWidthOrHeight);
+        var s = ScaleFor(w, h, referenceResolution, matchWidthOrHeight) * UiScale;
         localRect = new Rect(0f, 0f, w / s, h / s);
         toScreen = new Matrix3x2(s, 0f, 0f, -s, 0f, h);
     }

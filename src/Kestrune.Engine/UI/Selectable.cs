@@ -112,7 +112,10 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public UiEvent onClick { get; } = new();
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEventData eventData) => Press();
+
+    /// <summary>A press from the keyboard or a pad (Enter, A): the same as a click, while interactable.</summary>
+    public void Press()
     {
         if (IsInteractable() && isActiveAndEnabled)
         {

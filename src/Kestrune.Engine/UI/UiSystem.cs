@@ -21,6 +21,15 @@ public sealed class UiSystem
 
     internal EventSystem? EventSystem { get; set; }
 
+    /// <summary>Multiplies every canvas's scale; the host sets it from the player's interface size, at most 1.</summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
+    }
+
+    private float scale = 1f;
+
     internal void Register(Canvas canvas)
     {
         if (!canvases.Contains(canvas))

@@ -52,10 +52,13 @@ public static class PlayerSettings
 
     public static readonly int[] FrameCaps = [30, 60, 120, 0];
 
-    /// <summary>The interface's size against its reference layout, in percent.</summary>
-    public static readonly IntSetting UiScale = new(Keys.UiScale, 100, 75, 150);
+    /// <summary>
+    /// The interface's size in percent of the size that fits the window; smaller suits a big screen. The layouts are
+    /// made for the whole window, so it never grows past 100.
+    /// </summary>
+    public static readonly IntSetting UiScale = new(Keys.UiScale, 100, 70, 100);
 
-    public static readonly int[] UiScales = [75, 90, 100, 115, 130, 150];
+    public static readonly int[] UiScales = [70, 80, 90, 100];
 
     /// <summary>The frame-rate read-out; off on the desktop, on in the touch build (see <see cref="ShowFrameRateDefault"/>).</summary>
     public static readonly BoolSetting ShowFrameRate = new(Keys.ShowFrameRate, false);

@@ -16,12 +16,23 @@ public sealed class DrivingKeys : Behaviour
 
     protected override void Update()
     {
-        if (GameInput.GetKeyDown(Key.Escape) && pauseMenu is not null)
+        if (pauseMenu is null)
+        {
+            return;
+        }
+        // A key being bound belongs to the binding: only Esc gets through, to cancel it.
+        var capturing = pauseMenu.settingsPages is { capturing: true };
+        if (GameInput.GetKeyDown(Key.Escape) || (!capturing && GameInput.GetKeyDown(Key.Pause)))
         {
             pauseMenu.TogglePause();
             return;
         }
-        if (!PauseMenu.Driving || (pauseMenu is not null && pauseMenu.paused))
+        if (GameInput.GetKeyDown(Key.Back) && pauseMenu.paused)
+        {
+            pauseMenu.Back();
+            return;
+        }
+        if (!PauseMenu.Driving || pauseMenu.paused)
         {
             return;
         }

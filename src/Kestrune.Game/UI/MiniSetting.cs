@@ -1,6 +1,8 @@
 using Kestrune.Engine.Rendering;
+using Kestrune.Engine.Services;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.UI;
@@ -26,6 +28,9 @@ public sealed class MiniSetting : Behaviour
     public MySlider? sfxVolume;
     public MySlider? ambianceSound;
     public MySlider? carVolume;
+
+    /// <summary>The overall volume, kept under its own key beside the three.</summary>
+    public MySlider? masterVolume;
 
     /// <summary>A scheme button: "Tilt", "SteeringWheel" or "Arrow"; an unknown name changes nothing.</summary>
     public void ControlTypeButton(string type)
@@ -63,6 +68,10 @@ public sealed class MiniSetting : Behaviour
         LoadBar(sfxVolume, Keys.SfxVolume, Defaults.Volume);
         LoadBar(ambianceSound, Keys.AmbianceSound, Defaults.Volume);
         LoadBar(carVolume, Keys.CarVolume, Defaults.Volume);
+        if (masterVolume is not null)
+        {
+            masterVolume.Value = PlayerSettings.MasterVolume.Read(Platform.Preferences);
+        }
 
         // A stored name that is no member keeps the scheme and side shown before.
         if (TryParse<ControlType>(DB.GetString(Keys.ControlType, Defaults.ControlType.ToString()), out var type))
@@ -103,6 +112,10 @@ public sealed class MiniSetting : Behaviour
         StoreBar(sfxVolume, Keys.SfxVolume);
         StoreBar(ambianceSound, Keys.AmbianceSound);
         StoreBar(carVolume, Keys.CarVolume);
+        if (masterVolume is not null)
+        {
+            PlayerSettings.MasterVolume.Write(Platform.Preferences, masterVolume.Value);
+        }
         DB.SetString(Keys.ControlType, controlType.ToString());
         DB.SetString(Keys.ControlDirection, controlDirection.ToString());
         // The scene may be going away around a hidden panel; without a manager there is no one to tell.

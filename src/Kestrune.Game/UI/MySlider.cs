@@ -1,7 +1,7 @@
 namespace Kestrune.Game.UI;
 
 /// <summary>A stepped bar of ten segments with minus and plus buttons; segment i is lit while i is below the value.</summary>
-public sealed class MySlider : Behaviour
+public sealed class MySlider : Behaviour, IAdjustable
 {
     private const int Top = 10;
 
@@ -17,6 +17,18 @@ public sealed class MySlider : Behaviour
         {
             this.value = float.IsNaN(value) ? 0 : (int)(Math.Clamp(value, 0f, 1f) * Top);
             UpdateStep();
+        }
+    }
+
+    public void Step(int by)
+    {
+        if (by > 0)
+        {
+            ValueUp();
+        }
+        else if (by < 0)
+        {
+            ValueDown();
         }
     }
 

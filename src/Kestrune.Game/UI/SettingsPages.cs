@@ -16,6 +16,9 @@ public sealed class SettingsPages : Behaviour
 
     public GameObject[] pages = [];
     public Image[] tabs = [];
+
+    /// <summary>An outline per tab, shown on the chosen one: the choice reads by shape, not by shade alone.</summary>
+    public GameObject[] tabMarks = [];
     public Sprite? chosenTab;
     public Sprite? otherTab;
 
@@ -23,6 +26,9 @@ public sealed class SettingsPages : Behaviour
     public Func<bool>? backHandler;
 
     public Page current;
+
+    /// <summary>A key or pad input is being listened for: the game's own keys stand aside meanwhile.</summary>
+    public bool capturing;
 
     public void Show(Page page)
     {
@@ -34,6 +40,10 @@ public sealed class SettingsPages : Behaviour
         for (var i = 0; i < tabs.Length; i++)
         {
             tabs[i].sprite = i == (int)page ? chosenTab : otherTab;
+        }
+        for (var i = 0; i < tabMarks.Length; i++)
+        {
+            tabMarks[i].SetActive(i == (int)page);
         }
     }
 

@@ -1,5 +1,7 @@
 using Kestrune.Engine.Audio;
+using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
+using Kestrune.Game.Settings;
 
 namespace Kestrune.Game.UI;
 
@@ -21,6 +23,8 @@ public sealed class SoundSetting : Behaviour
         SetSound("Sfx", StoredValues.Volume(Keys.SfxVolume));
         SetSound("Car", StoredValues.Volume(Keys.CarVolume));
         SetSound("AmbianceSound", StoredValues.Volume(Keys.AmbianceSound));
+        // The player's overall volume sits above the level the pause mutes.
+        SetSound(AudioMixer.VolumeName, PlayerSettings.MasterVolume.Read(Platform.Preferences));
     }
 
     /// <summary>A 0..1 volume to decibels, linear in the bar value: 1 → 0 dB, 0.5 → −20 dB, exactly 0 → −80 dB.</summary>

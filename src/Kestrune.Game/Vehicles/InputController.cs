@@ -55,6 +55,8 @@ public sealed class InputController : Behaviour
     {
         ControlType.Tilt => GameInput.acceleration.X,
         ControlType.SteeringWheel => steeringWheel.IsAlive() ? steeringWheel.GetClampedValue() : 0f,
+        // A gamepad's stick steers by its own value; the keys (and a stick without a reading) by full lock.
+        ControlType.Pc => GameInput.steerAxis != 0f ? GameInput.steerAxis : horizontal,
         _ => horizontal,
     };
 

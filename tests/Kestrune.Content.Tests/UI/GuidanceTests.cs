@@ -182,6 +182,7 @@ public sealed class GuidanceTests
         Assert.Equal(keyboardHost ? new Vector2(0.5f, 0f) : new Vector2(1f, 0f), dial.anchorMin);
 
         var minimap = game.Find<Minimap>();
+        game.Click(game.Panel("TabGame").GetComponent<Button>()!);
         game.Click(game.Panel("MinimapToggle").GetComponent<Button>()!);
         game.Host.Step(MenuGame.Frame);
         Assert.True(minimap.HeadingUp);

@@ -5,18 +5,18 @@ namespace Kestrune.Engine.Tests.Audio;
 public sealed class AudioMixerTests
 {
     [Fact]
-    public void The_default_mixer_has_master_above_three_exposed_groups_at_zero_decibels()
+    public void The_default_mixer_has_the_volume_above_master_above_three_exposed_groups_at_zero_decibels()
     {
         var mixer = AudioMixer.CreateDefault();
 
-        foreach (var name in new[] { "Master", "Sfx", "Car", "AmbianceSound" })
+        foreach (var name in new[] { "MasterVolume", "Master", "Sfx", "Car", "AmbianceSound" })
         {
             Assert.True(mixer.GetFloat(name, out var db));
             Assert.Equal(0f, db);
             var group = mixer.FindGroup(name);
             Assert.NotNull(group);
             Assert.Same(mixer, group.mixer);
-            Assert.Same(name == "Master" ? null : mixer.Master, group.parent);
+            Assert.Same(name switch { "MasterVolume" => null, "Master" => mixer.Volume, _ => mixer.Master }, group.parent);
         }
     }
 

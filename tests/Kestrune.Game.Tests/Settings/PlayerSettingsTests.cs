@@ -31,7 +31,7 @@ public sealed class PlayerSettingsTests
         store.SetInt(PlayerSettings.UiScale.Key, 10);
 
         Assert.Equal(1f, PlayerSettings.MasterVolume.Read(store));
-        Assert.Equal(75, PlayerSettings.UiScale.Read(store));
+        Assert.Equal(70, PlayerSettings.UiScale.Read(store));
         Assert.Equal(IntSetting.Unset, PlayerSettings.WindowX.Read(store));
     }
 
