@@ -142,7 +142,7 @@ internal sealed class DesktopApp : IDisposable
         window.AfterOpen(options);
         var monitor = Raylib.GetCurrentMonitor();
         services.Services.DisplayModes = Platform.DisplayModes.Read(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        ApplyFrameRate(window.FrameCap);
+        ApplyFrameRate(options.FrameCap ?? window.FrameCap);
 
         renderer = SceneRenderer.TryCreate();
         if (renderer is null)
@@ -230,7 +230,7 @@ internal sealed class DesktopApp : IDisposable
             HandleWindowKeys();
             window!.Update(loop);
             // The frame-rate counter sets its 60 at start; the player's cap applies after it.
-            ApplyFrameRate(window.FrameCap);
+            ApplyFrameRate(options.FrameCap ?? window.FrameCap);
             // In the background the game stands still; its last picture is still drawn, dimmed, at the usual pace.
             var away = TrackBackground(loop);
             if (!away)

@@ -56,6 +56,8 @@ internal static class RenderChild
                 ProfileDirectory = profile.FullName,
                 ScreenshotFile = screenshot is null ? null : Path.GetFullPath(screenshot),
                 Quality = RenderLooks.Quality(look),
+                // The player's cap (60 by default) would hold every look at 16.7 ms and hide what it costs.
+                FrameCap = cap,
             };
             var exit = DesktopApp.Run(options, loop =>
             {

@@ -41,6 +41,9 @@ internal sealed class LaunchOptions
     /// <summary>The quality preset to store and use; null keeps the stored one.</summary>
     public GraphicsQuality? Quality { get; set; }
 
+    /// <summary>A frame cap (0 for none) that wins over the player's setting, for measuring; null keeps the setting.</summary>
+    public int? FrameCap { get; set; }
+
     /// <summary>Start straight into this vehicle's mission, past the title and the board; null starts as usual.</summary>
     public Enums.CarType? Mission { get; set; }
 
