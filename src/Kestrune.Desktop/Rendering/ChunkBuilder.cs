@@ -8,7 +8,7 @@ internal sealed class ChunkBuilder
 
     private static int nextSerial;
 
-    private readonly List<GpuMesh> output;
+    private List<GpuMesh> output;
     private readonly IMeshUploader uploader;
     private GpuVertex[] vertices = new GpuVertex[1024];
     private ushort[] indices = new ushort[1536];
@@ -19,6 +19,15 @@ internal sealed class ChunkBuilder
     {
         this.output = output;
         this.uploader = uploader;
+        Serial = ++nextSerial;
+    }
+
+    /// <summary>Starts over for another list of chunks, keeping the buffers grown so far: an upload mid-game allocates none.</summary>
+    public void Restart(List<GpuMesh> chunks)
+    {
+        output = chunks;
+        vertexCount = 0;
+        indexCount = 0;
         Serial = ++nextSerial;
     }
 

@@ -11,11 +11,16 @@ internal sealed class DynamicMeshCache : IDisposable
 
     private readonly IMeshUploader uploader;
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Mesh> stale = new();
     private readonly VertexRemap remap = new();
+    // One builder for every upload, so a mesh that comes back after it was unloaded makes no new buffers.
+    private readonly ChunkBuilder builder;
     private int nextId;
 
-    public DynamicMeshCache(IMeshUploader uploader) => this.uploader = uploader;
+    public DynamicMeshCache(IMeshUploader uploader)
+    {
+        this.uploader = uploader;
+        builder = new ChunkBuilder([], uploader);
+    }
 
     public int Count => entries.Count;
 
@@ -50,20 +55,15 @@ internal sealed class DynamicMeshCache : IDisposable
     /// <summary>Unloads meshes nobody drew for a while; cheap enough to call every few hundred frames.</summary>
     public void Trim(int frame)
     {
-        stale.Clear();
+        // Removing while enumerating is allowed for a dictionary, so no list of the stale ones is needed (nor grown).
         foreach (var (mesh, entry) in entries)
         {
             if (frame - entry.LastUsed > EvictAfterFrames)
             {
-                stale.Add(mesh);
+                entry.DisposeChunks();
+                entries.Remove(mesh);
             }
         }
-        foreach (var mesh in stale)
-        {
-            entries[mesh].DisposeChunks();
-            entries.Remove(mesh);
-        }
-        stale.Clear();
     }
 
     public void Dispose()
@@ -83,7 +83,7 @@ internal sealed class DynamicMeshCache : IDisposable
         entry.LocalCentre = centre;
         entry.LocalRadius = (mesh.BoundsMax - centre).Length();
 
-        var builder = new ChunkBuilder(entry.Chunks, uploader);
+        builder.Restart(entry.Chunks);
         var colors = mesh.Colors;
         var idx = mesh.Indices;
         var count = mesh.Vertices.Length;

@@ -14,11 +14,19 @@ public sealed class MeshRenderer : Behaviour
     internal int registryIndex = -1;
     private RendererRegistry? registry;
 
-    protected internal override void OnEnable()
+    protected internal override void Awake()
     {
         registry = RendererRegistry.For(GameLoop.Require());
+        registry.Created();
+    }
+
+    protected internal override void OnEnable()
+    {
+        registry ??= RendererRegistry.For(GameLoop.Require());
         registry.Add(this);
     }
 
     protected internal override void OnDisable() => registry?.Remove(this);
+
+    protected internal override void OnDestroy() => registry?.Destroyed();
 }

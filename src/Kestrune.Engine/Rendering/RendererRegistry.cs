@@ -14,6 +14,7 @@ public sealed class RendererRegistry
 
     private readonly List<MeshRenderer> renderers = new(1024);
     private readonly List<ParticleEmitter> emitters = new(32);
+    private int existing;
 
     public static RendererRegistry For(GameLoop loop) => Registries.GetValue(loop, static _ => new RendererRegistry());
 
@@ -21,6 +22,21 @@ public sealed class RendererRegistry
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    /// <summary>Mesh renderers in the scene now, switched on or not: the list keeps room for all of them.</summary>
+    public int Existing => existing;
+
+    /// <summary>
+    /// A renderer came into the scene: room is made for it now, while objects are being created, so switching it on
+    /// later (a lamp that lights) never grows the list in the middle of play.
+    /// </summary>
+    internal void Created()
+    {
+        existing++;
+        renderers.EnsureCapacity(existing);
+    }
+
+    internal void Destroyed() => existing = Math.Max(0, existing - 1);
 
     internal void Add(MeshRenderer renderer) => Join(renderers, renderer, ref renderer.registryIndex);
 

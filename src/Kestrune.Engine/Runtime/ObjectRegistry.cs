@@ -245,6 +245,10 @@ public sealed class ObjectRegistry
     {
         b.hooks = HookCache.GetOrAdd(b.GetType(), FindHooks);
         allBehaviours.Add(b);
+        // Room for every behaviour to wait for its start at once, made while objects are created: one switched on
+        // for the first time later (a lamp that lights) then joins the queue without growing it.
+        pendingStart.EnsureCapacity(allBehaviours.Count);
+        startBatch.EnsureCapacity(allBehaviours.Count);
         if ((b.hooks & HookMask.Update) != 0)
         {
             updateList.Add(b);

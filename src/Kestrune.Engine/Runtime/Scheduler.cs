@@ -42,11 +42,14 @@ public sealed class Scheduler
     // Entries are reused so that repeating calls and tasks allocate nothing in steady play.
     private readonly Stack<Entry> freeEntries = new();
 
+    private const int MinRefill = 16;
+
     internal Scheduler(GameLoop loop) => this.loop = loop;
 
     public int PendingCount => entries.Count;
 
-    internal void Schedule(Behaviour owner, string name, Action action, float delay, float repeat)
+    /// <param name="name">The name a cancel finds it by; null takes the action's method name, looked up only when asked.</param>
+    internal void Schedule(Behaviour owner, string? name, Action action, float delay, float repeat)
     {
         var e = Rent(owner);
         e.Name = name;
@@ -61,7 +64,7 @@ public sealed class Scheduler
     {
         foreach (var e in entries)
         {
-            if (e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && (name is null || e.Name == name))
+            if (e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && (name is null || NameOf(e) == name))
             {
                 e.Cancelled = true;
             }
@@ -72,13 +75,17 @@ public sealed class Scheduler
     {
         foreach (var e in entries)
         {
-            if (!e.Cancelled && e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && e.Name == name)
+            if (!e.Cancelled && e.Kind == WaitKind.Invoke && ReferenceEquals(e.Owner, owner) && NameOf(e) == name)
             {
                 return true;
             }
         }
         return false;
     }
+
+    // A delegate's method is looked up (and allocated) the first time it is asked for, so a call scheduled by its
+    // delegate asks only when someone looks for it by name.
+    private static string? NameOf(Entry e) => e.Name ?? e.Action?.Method.Name;
 
     internal Coroutine StartRoutine(Behaviour owner, IEnumerator routine)
     {
@@ -173,11 +180,31 @@ public sealed class Scheduler
 
     private Entry Rent(Behaviour owner)
     {
-        var e = freeEntries.Count > 0 ? freeEntries.Pop() : new Entry();
+        if (freeEntries.Count == 0)
+        {
+            Refill();
+        }
+        var e = freeEntries.Pop();
         e.Owner = owner;
         e.Frame = loop.Time.FrameCount;
         e.Cancelled = false;
         return e;
+    }
+
+    /// <summary>
+    /// Out of spare entries: makes as many again as are pending (with room in the lists for them), so the pool
+    /// doubles instead of growing by one at each new peak, and the busiest moments of the first minutes leave
+    /// spare enough that later ones allocate nothing.
+    /// </summary>
+    private void Refill()
+    {
+        var made = Math.Max(MinRefill, entries.Count);
+        freeEntries.EnsureCapacity(made);
+        for (var i = 0; i < made; i++)
+        {
+            freeEntries.Push(new Entry());
+        }
+        entries.EnsureCapacity(entries.Count + made);
     }
 
     private void Return(Entry e)

@@ -106,7 +106,7 @@ public abstract class Behaviour : Component
 
     /// <summary>Runs <paramref name="operation"/> after <paramref name="delay"/> game seconds, keyed by its method name.</summary>
     public void Invoke(Action operation, float delay) =>
-        GameLoop.Require().Scheduler.Schedule(this, operation.Method.Name, operation, delay, -1f);
+        GameLoop.Require().Scheduler.Schedule(this, null, operation, delay, -1f);
 
     /// <summary>Runs the parameterless operation of this component with that name after a delay.</summary>
     public void Invoke(string operationName, float delay) =>

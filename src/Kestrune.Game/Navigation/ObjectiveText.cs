@@ -14,7 +14,8 @@ public static class ObjectiveText
     /// <summary>Distances are shown in this many steps: tens of metres below a kilometre, then tenths of one.</summary>
     public const int DistanceSteps = 1100;
 
-    private static readonly string?[] Distances = new string?[DistanceSteps];
+    // All made at once, so a distance seen for the first time while driving allocates nothing.
+    private static readonly string[] Distances = MakeDistances();
 
     /// <summary>The task of a mission type at its check point or its end point.</summary>
     public static string Task(CarType type, MissionPointType role)
@@ -55,12 +56,18 @@ public static class ObjectiveText
         return Math.Min(100 + (int)MathF.Round(metres / 100f), DistanceSteps - 1);
     }
 
-    /// <summary>A step's text: "320 m", "1.2 km". Made once per step, so a changing distance allocates nothing after.</summary>
-    public static string Distance(int step)
+    /// <summary>A step's text: "320 m", "1.2 km". Every step's text is made up front, so a changing distance allocates nothing.</summary>
+    public static string Distance(int step) => Distances[Math.Clamp(step, 0, DistanceSteps - 1)];
+
+    private static string[] MakeDistances()
     {
-        step = Math.Clamp(step, 0, DistanceSteps - 1);
-        return Distances[step] ??= step < 100
-            ? (step * 10).ToString(CultureInfo.InvariantCulture) + " m"
-            : ((step - 100) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+        var texts = new string[DistanceSteps];
+        for (var step = 0; step < texts.Length; step++)
+        {
+            texts[step] = step < 100
+                ? (step * 10).ToString(CultureInfo.InvariantCulture) + " m"
+                : ((step - 100) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+        }
+        return texts;
     }
 }

@@ -8,8 +8,8 @@ namespace Kestrune.Game.UI;
 /// "Pick up the passenger · 320 m". Hidden while there is nothing to do.
 /// </summary>
 /// <remarks>
-/// The text changes only when the task or the shown distance does, and each line is made once for its task, so
-/// driving allocates no string per frame.
+/// The text changes only when the task or the shown distance does, and every line of a task is made when the task
+/// comes, so driving towards it (or away) allocates nothing.
 /// </remarks>
 public sealed class ObjectiveLine : Behaviour
 {
@@ -20,7 +20,7 @@ public sealed class ObjectiveLine : Behaviour
     public GameObject? panel;
     public Text? text;
 
-    private readonly string?[] lines = new string?[ObjectiveText.DistanceSteps];
+    private readonly string[] lines = new string[ObjectiveText.DistanceSteps];
     private string? task;
     private int shownStep = int.MinValue;
 
@@ -38,7 +38,10 @@ public sealed class ObjectiveLine : Behaviour
         if (!ReferenceEquals(current, task))
         {
             task = current;
-            Array.Clear(lines);
+            for (var i = 0; i < lines.Length; i++)
+            {
+                lines[i] = current + ObjectiveText.Separator + ObjectiveText.Distance(i);
+            }
             shownStep = int.MinValue;
         }
         var distance = guide!.Distance;
@@ -52,7 +55,7 @@ public sealed class ObjectiveLine : Behaviour
         {
             Arriving => ObjectiveText.StopInZone,
             NoRoute => current,
-            _ => lines[step] ??= current + ObjectiveText.Separator + ObjectiveText.Distance(step),
+            _ => lines[step],
         };
     }
 }

@@ -122,6 +122,22 @@ public sealed class FrameLoopTests
     }
 
     [Fact]
+    public void SchedulingByADelegateNeverCalledBeforeAllocatesNothing()
+    {
+        // Each traffic vehicle holds its own delegate; the first call of each must not look its method up.
+        var counter = host.Spawn<Counter>();
+        counter.Invoke(counter.Ping, 0.1f);
+        host.RunFor(0.2f);
+        Action fresh = counter.Ping;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        counter.Invoke(fresh, 0.1f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        host.RunFor(0.2f);
+        Assert.Equal(2, counter.Calls);
+    }
+
+    [Fact]
     public void ACallScheduledForNowByADeferredCallRunsOnALaterFrame()
     {
         var counter = host.Spawn<Counter>();

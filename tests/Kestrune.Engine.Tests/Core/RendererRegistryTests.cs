@@ -48,6 +48,36 @@ public sealed class RendererRegistryTests
         Assert.Equal(2, registry.Renderers.Count);
     }
 
+    [Fact]
+    public void SwitchingOnRenderersThatWereOffFromTheStartAllocatesNothing()
+    {
+        // Well past the list's first capacity, so the room must have been made as they were created.
+        var parent = new GameObject("Lamps");
+        var lamps = new MeshRenderer[3000];
+        for (var i = 0; i < lamps.Length; i++)
+        {
+            lamps[i] = Renderer("Lamp", parent);
+            lamps[i].enabled = false;
+        }
+        host.Add(parent);
+        host.Step();
+        var registry = RendererRegistry.For(host.Loop);
+        Assert.Equal(lamps.Length, registry.Existing);
+        Assert.Empty(registry.Renderers);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var lamp in lamps)
+        {
+            lamp.enabled = true;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(lamps.Length, registry.Renderers.Count);
+
+        EngineObject.Destroy(parent);
+        host.Step();
+        Assert.Equal(0, registry.Existing);
+    }
+
     private static MeshRenderer Renderer(string name, GameObject? parent)
     {
         var obj = new GameObject(name);
