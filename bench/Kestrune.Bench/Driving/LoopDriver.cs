@@ -1,10 +1,13 @@
 using System.Numerics;
+using Kestrune.Content.City;
+using Kestrune.Content.Traffic;
 using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Physics;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.Traffic;
 using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 
@@ -12,7 +15,7 @@ namespace Kestrune.Bench.Driving;
 
 /// <summary>
 /// Drives the player's vehicle round a <see cref="RoadLoop"/> the way a steady player would: keeps to the lane,
-/// slows for the corners and brakes for whatever stands in front.
+/// slows for the corners, stops at red lights and brakes for whatever stands in front.
 /// </summary>
 /// <remarks>
 /// It taps the title screen and starts a taxi mission, then touches only what a player touches, the input controller's gas, brake and steering
@@ -47,6 +50,7 @@ internal sealed class LoopDriver
     private double missionAt;
     private int stuck;
     private int reversing;
+    private TrafficLight[]? lights;
 
     public LoopDriver(GameLoop loop, RoadLoop road)
     {
@@ -57,8 +61,11 @@ internal sealed class LoopDriver
     /// <summary>Ground distance the vehicle has covered.</summary>
     public float Driven { get; private set; }
 
-    /// <summary>Ticks spent braking for something in front.</summary>
+    /// <summary>Ticks spent braking for something in front, away from a red light.</summary>
     public int Blocked { get; private set; }
+
+    /// <summary>Ticks spent at or queued before a red light.</summary>
+    public int AtRed { get; private set; }
 
     /// <summary>How often the vehicle was put (back) on the loop.</summary>
     public int Placements { get; private set; }
@@ -192,9 +199,19 @@ internal sealed class LoopDriver
             return;
         }
         var allowed = road.SpeedAt(index + 2);
-        if (SomethingAhead(t, forward))
+        var reach = Reach(forward);
+        var red = RedAhead(t, QueueReach);
+        var blocked = SomethingAhead(t, reach);
+        if (red)
+        {
+            AtRed++;
+        }
+        else if (blocked)
         {
             Blocked++;
+        }
+        if (blocked || (red && RedAhead(t, reach)))
+        {
             allowed = 0f;
         }
         stuck = allowed > 0f && MathF.Abs(forward) < Standstill ? stuck + 1 : 0;
@@ -225,8 +242,72 @@ internal sealed class LoopDriver
         }
     }
 
+    /// <summary>How far ahead a red light's stop line counts as the reason for a standstill: a short queue before it.</summary>
+    private const float QueueReach = 30f;
+
+    /// <summary>Half the width of the road the driver looks along for a crossing's light.</summary>
+    private const float LightSide = CityLayout.RoadWidth * 0.5f;
+
+    private static float Reach(float forward) => 7f + 1.2f * MathF.Max(0f, forward);
+
+    /// <summary>
+    /// A red light with its stop line ahead within <paramref name="reach"/>. A player stops at red lights; a driver that
+    /// ran them would drive on past an empty stop line and wait only when a traffic vehicle stood at it, so thin
+    /// traffic would read as free running and dense traffic as braking, though both meet the same lights.
+    /// </summary>
+    private bool RedAhead(Transform t, float reach)
+    {
+        var heading = t.forward with { Y = 0f };
+        if (heading.LengthSquared() < 1e-4f)
+        {
+            return false;
+        }
+        heading = Vector3.Normalize(heading);
+        lights ??= FindLights();
+        var position = t.position;
+        foreach (var light in lights)
+        {
+            if (!light.IsAlive())
+            {
+                continue;
+            }
+            if (StopLineAhead(position, heading, light.transform.position, reach, out var northSouth))
+            {
+                // Group 1 stops the north and south approaches, group 2 the east and west ones; a group in place is red.
+                var group = northSouth ? light.light1 : light.light2;
+                if (group.IsAlive() && group.transform.localPosition == Vector3.Zero)
+                {
+                    return true;
+                }
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Whether the stop line of the crossing at <paramref name="centre"/> lies ahead on this road within <paramref name="reach"/>, and whether it is a north or south approach.</summary>
+    /// <remarks>A crossing behind, beside the road or already entered (the stop line passed) does not count.</remarks>
+    internal static bool StopLineAhead(Vector3 position, Vector3 heading, Vector3 centre, float reach, out bool northSouth)
+    {
+        northSouth = MathF.Abs(heading.Z) >= MathF.Abs(heading.X);
+        var to = (centre - position) with { Y = 0f };
+        var along = Vector3.Dot(to, heading);
+        var side = MathF.Abs(to.X * heading.Z - to.Z * heading.X);
+        var toLine = along - TrafficPlan.StopLineDistance(centre);
+        return side <= LightSide && toLine >= 0f && toLine <= reach;
+    }
+
+    private TrafficLight[] FindLights()
+    {
+        var found = new List<TrafficLight>();
+        foreach (var root in loop.Scenes.ActiveScene.RootObjects)
+        {
+            found.AddRange(root.GetComponentsInChildren<TrafficLight>());
+        }
+        return found.ToArray();
+    }
+
     /// <summary>A solid within stopping distance along the heading: a vehicle waiting, crossing or slower.</summary>
-    private bool SomethingAhead(Transform t, float forward)
+    private bool SomethingAhead(Transform t, float reach)
     {
         var heading = t.forward with { Y = 0f };
         if (heading.LengthSquared() < 1e-4f)
@@ -235,7 +316,6 @@ internal sealed class LoopDriver
         }
         heading = Vector3.Normalize(heading);
         var origin = t.position + Vector3.UnitY * SightHeight;
-        var reach = 7f + 1.2f * MathF.Max(0f, forward);
         return PhysicsWorld.For(loop).Raycast(origin, heading, out _, reach, body);
     }
 

@@ -22,6 +22,7 @@ internal sealed record CityRunResult(
     double LoadSeconds,
     float Driven,
     double BlockedShare,
+    double AtRedShare,
     int Placements,
     int WarmUpFrames,
     int Reversals,
@@ -124,6 +125,7 @@ internal static class CityRun
         var collections = GC.CollectionCount(0);
         var driven = driver.Driven;
         var blocked = driver.Blocked;
+        var atRed = driver.AtRed;
         var samples = new FrameSamples(frames);
         var cpu = new FrameSamples(frames);
         var floorCpu = new FrameSamples(frames);
@@ -156,6 +158,7 @@ internal static class CityRun
         var vehicles = TrafficDensity.Vehicles(host.Loop);
         var measuredDriven = driver.Driven - driven;
         var measuredBlocked = (driver.Blocked - blocked) / (double)frames;
+        var measuredAtRed = (driver.AtRed - atRed) / (double)frames;
         while (run.Frames < soakFrames)
         {
             driver.Tick();
@@ -174,6 +177,7 @@ internal static class CityRun
             loadSeconds,
             measuredDriven,
             measuredBlocked,
+            measuredAtRed,
             driver.Placements,
             warmedUp,
             driver.Reversals,

@@ -62,7 +62,7 @@ internal static class SimBench
             var ms = r.Milliseconds;
             Console.WriteLine($"sim x{density}: ms/frame median={ms.Median:0.00} p99={ms.Percentile(99):0.00} max={ms.Max:0.00} mean={ms.Mean:0.00} cpu_median={r.CpuMilliseconds.Median:0.000} cpu_mean={r.CpuMilliseconds.Mean:0.000} bytes/frame={r.BytesPerFrame:0.#} vehicles={r.Vehicles} worst_start={r.WorstStartCpu:0.0} worst_start_wall={r.WorstStartWall:0.0}");
             Console.WriteLine($"floor x{density}: cpu_median={r.FloorCpuMilliseconds.Median:0.000} cpu_mean={r.FloorCpuMilliseconds.Mean:0.000}");
-            Console.WriteLine($"  x{density}: city built in {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, placed {r.Placements}x, backed off {r.Reversals}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
+            Console.WriteLine($"  x{density}: city built in {r.LoadSeconds:0.0} s, driven {r.Driven:0} m ({r.Driven / (frames * CityRun.Frame):0.0} m/s), braking for traffic {r.BlockedShare:P0} of frames, at or queued before a red light {r.AtRedShare:P0}, placed {r.Placements}x, backed off {r.Reversals}x, gen-0 collections {r.Collections}, hook errors {r.Errors}"
                 + (r.FirstError is null ? "" : $" (last: {r.FirstError})"));
             Console.WriteLine($"  x{density}: warmed up {r.WarmUpFrames} frames (until the JIT was quiet); floor of {r.Floor}; peak RSS {r.PeakRssBytes / 1048576.0:0} MB; load average {LoadAverage.Text()}");
             Console.WriteLine($"soak x{density}: {r.Soak.Summary}");
