@@ -62,8 +62,18 @@ public static class TrafficPlan
     public static IEnumerable<TrafficRoute> RoadRoutes => [.. Avenues, .. Downtown, .. West, .. Island];
 
     /// <summary>Distance from a crossing's centre to its stop lines (behind the zebra at the main crossings).</summary>
-    public static float StopLineDistance(Vector3 crossing) =>
-        Array.Exists(CityLayout.MainCrossings, c => c.Position.X == crossing.X && c.Position.Z == crossing.Z) ? 12f : 7.5f;
+    /// <remarks>A plain loop: the bench's driver asks this every frame for every light it passes.</remarks>
+    public static float StopLineDistance(Vector3 crossing)
+    {
+        foreach (var c in CityLayout.MainCrossings)
+        {
+            if (c.Position.X == crossing.X && c.Position.Z == crossing.Z)
+            {
+                return 12f;
+            }
+        }
+        return 7.5f;
+    }
 
     private static Vector3[] LitCrossingsOf()
     {
