@@ -6,11 +6,21 @@ namespace Kestrune.Desktop.Rendering;
 /// <summary>
 /// Static renderers merged, at first sight, into square tiles of world space, each cut into GPU meshes
 /// that fit 16-bit indices. Triangles are sorted into tiles by their centre, so one big merged mesh is
-/// tiled too. A tile is rebuilt when one of its renderers disappears or changes mesh or material.
+/// tiled too; within a tile they are laid out by smaller cells, so drawing can cull finely without a
+/// call (and a vertex array) per cell. A tile is rebuilt when one of its renderers disappears or changes
+/// mesh or material.
 /// </summary>
 internal sealed class StaticTileSet : IDisposable
 {
     public const float TileSize = 128f;
+
+    /// <summary>Cells along a tile's side: the software renderer pays per vertex, so culling finer than a tile pays.</summary>
+    public const int CellsPerSide = 4;
+
+    public const float CellSize = TileSize / CellsPerSide;
+
+    /// <summary>Runs per cell: one for each way an axis-aligned face can look, and one for the rest.</summary>
+    public const int Slots = CellsPerSide * CellsPerSide * MeshCell.Facings;
 
     private readonly IMeshUploader uploader;
     private readonly Dictionary<MeshRenderer, Member> members = new(ReferenceEqualityComparer.Instance);
@@ -44,9 +54,11 @@ internal sealed class StaticTileSet : IDisposable
     }
 
     /// <summary>Reports a static renderer drawn this frame with its current mesh.</summary>
-    public void Observe(MeshRenderer renderer, Mesh mesh)
+    public void Observe(MeshRenderer renderer, Mesh mesh) => Observe(renderer, mesh, renderer.material ?? SceneRenderer.Unset);
+
+    /// <summary>Reports a static renderer drawn this frame with its current mesh and material.</summary>
+    public void Observe(MeshRenderer renderer, Mesh mesh, Material material)
     {
-        var material = renderer.material ?? SceneRenderer.Unset;
         var color = material.color;
         var emissive = material.Emissive;
         if (!members.TryGetValue(renderer, out var member))
@@ -232,28 +244,39 @@ internal sealed class StaticTileSet : IDisposable
             }
             var builder = member.Emissive ? tile.EmissiveBuilder! : tile.LitBuilder!;
             builder.Reserve(3);
-            var a = Place(builder, idx[t]);
-            var b = Place(builder, idx[t + 1]);
-            var c = Place(builder, idx[t + 2]);
+            var cell = CellOf(Centre(idx, t)) * MeshCell.Facings + MeshCell.FacingOf(FaceNormal(idx, t, member.Mirrored));
+            var a = Place(builder, idx[t], cell);
+            var b = Place(builder, idx[t + 1], cell);
+            var c = Place(builder, idx[t + 2], cell);
             if (member.Mirrored)
             {
-                builder.AddTriangle(a, c, b);
+                builder.AddTriangle(a, c, b, cell);
             }
             else
             {
-                builder.AddTriangle(a, b, c);
+                builder.AddTriangle(a, b, c, cell);
             }
         }
     }
 
-    private int Place(ChunkBuilder builder, int source)
+    /// <summary>The way the triangle faces in the world, as wound once mirroring is undone.</summary>
+    private Vector3 FaceNormal(int[] idx, int t, bool mirrored)
     {
-        if (remap.TryGet(source, builder.Serial, out var target))
+        var a = worldPositions[idx[t]];
+        var n = Vector3.Cross(worldPositions[idx[t + 1]] - a, worldPositions[idx[t + 2]] - a);
+        return mirrored ? -n : n;
+    }
+
+    /// <summary>A vertex is shared only within one run of one chunk, so each run's vertices stay together.</summary>
+    private int Place(ChunkBuilder builder, int source, int cell)
+    {
+        var key = builder.Serial * Slots + cell;
+        if (remap.TryGet(source, key, out var target))
         {
             return target;
         }
-        target = builder.AddVertex(new GpuVertex(worldPositions[source], worldNormals[source], bakedColors[source]));
-        remap.Set(source, builder.Serial, target);
+        target = builder.AddVertex(new GpuVertex(worldPositions[source], worldNormals[source], bakedColors[source]), cell);
+        remap.Set(source, key, target);
         return target;
     }
 
@@ -270,10 +293,16 @@ internal sealed class StaticTileSet : IDisposable
         }
     }
 
-    private long KeyOf(int[] idx, int t)
+    private long KeyOf(int[] idx, int t) => TileKey(Centre(idx, t));
+
+    private Vector3 Centre(int[] idx, int t) => (worldPositions[idx[t]] + worldPositions[idx[t + 1]] + worldPositions[idx[t + 2]]) / 3f;
+
+    /// <summary>The cell of its tile a point lies in, row by row along x.</summary>
+    public static int CellOf(Vector3 p)
     {
-        var centre = (worldPositions[idx[t]] + worldPositions[idx[t + 1]] + worldPositions[idx[t + 2]]) / 3f;
-        return TileKey(centre);
+        var x = (int)MathF.Floor(p.X / CellSize) - (int)MathF.Floor(p.X / TileSize) * CellsPerSide;
+        var z = (int)MathF.Floor(p.Z / CellSize) - (int)MathF.Floor(p.Z / TileSize) * CellsPerSide;
+        return Math.Clamp(z, 0, CellsPerSide - 1) * CellsPerSide + Math.Clamp(x, 0, CellsPerSide - 1);
     }
 
     public static long TileKey(Vector3 p)
@@ -331,8 +360,8 @@ internal sealed class StaticTileSet : IDisposable
         internal void BeginBuild(IMeshUploader uploader)
         {
             DisposeChunks();
-            LitBuilder = new ChunkBuilder(LitChunks, uploader);
-            EmissiveBuilder = new ChunkBuilder(EmissiveChunks, uploader);
+            LitBuilder = new ChunkBuilder(LitChunks, uploader, Slots);
+            EmissiveBuilder = new ChunkBuilder(EmissiveChunks, uploader, Slots);
         }
 
         internal void EndBuild()

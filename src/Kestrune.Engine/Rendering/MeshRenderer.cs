@@ -13,6 +13,20 @@ public sealed class MeshRenderer : Behaviour
 
     internal int registryIndex = -1;
     private RendererRegistry? registry;
+    private MeshFilter? filter;
+
+    /// <summary>The mesh filter beside this renderer, kept once found: the backend asks for it every frame.</summary>
+    public MeshFilter? meshFilter
+    {
+        get
+        {
+            if (filter is null || filter.destroyed)
+            {
+                filter = GetComponent<MeshFilter>();
+            }
+            return filter;
+        }
+    }
 
     protected internal override void Awake()
     {
