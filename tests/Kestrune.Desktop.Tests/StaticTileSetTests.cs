@@ -42,7 +42,7 @@ public sealed class StaticTileSetTests
         tiles.EndFrame();
     }
 
-    private IEnumerable<GpuMesh> Chunks() => tiles.Tiles.SelectMany(t => t.LitChunks.Concat(t.EmissiveChunks));
+    private IEnumerable<GpuMesh> Chunks() => tiles.Tiles.SelectMany(t => t.AllChunks);
 
     private int Triangles() => Chunks().Sum(c => c.TriangleCount);
 
@@ -162,8 +162,21 @@ public sealed class StaticTileSetTests
         mesh.MarkChanged();
         r.material.Emissive = true;
         Frame(r);
-        Assert.Empty(tiles.Tiles.Single().LitChunks);
-        Assert.Single(tiles.Tiles.Single().EmissiveChunks);
+        Assert.True(tiles.Tiles.Single().Layers.Single().Emissive);
+        Assert.Single(tiles.Tiles.Single().Layers.Single().Chunks);
+
+        // Detail drawn only up to a distance is merged apart from what is drawn as far as the view reaches.
+        var near = Renderer(Box(Vector3.Zero, Vector3.One), new Vector3(8f, 0f, 5f));
+        near.drawDistance = 60f;
+        r.material.Emissive = false;
+        Frame(r, near);
+        Assert.Equal(new[] { 0f, 60f }, tiles.Tiles.Single().Layers.Select(l => l.DrawDistance).Order());
+        Assert.All(tiles.Tiles.Single().Layers, l => Assert.Equal(12, l.Chunks.Sum(c => c.TriangleCount)));
+
+        // And shadows on the ground apart again, for the shadow pass.
+        near.material.Shadow = true;
+        Frame(r, near);
+        Assert.Equal(new[] { false, true }, tiles.Tiles.Single().Layers.Select(l => l.Shadow).Order());
     }
 
     [Fact]

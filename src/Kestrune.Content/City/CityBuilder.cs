@@ -16,6 +16,9 @@ public static class CityBuilder
     /// <summary>16-bit indices on the backend: a tile mesh must stay below this.</summary>
     public const int MaxTileVertices = 65_000;
 
+    /// <summary>Windows and doors are not drawn beyond this: well into the fog, where a window is a few pixels of haze.</summary>
+    public const float FacadeDrawDistance = 170f;
+
     public static GameObject Build(GameLoop loop) => loop.Objects.AddRoot(Assemble().Root);
 
     /// <summary>The whole city as a detached hierarchy, with what went into it for checks.</summary>
@@ -101,6 +104,7 @@ public static class CityBuilder
                 var renderer = tile.AddComponent<MeshRenderer>();
                 renderer.material = material;
                 renderer.isStatic = true;
+                renderer.drawDistance = FacadeDrawDistance;
             }
         }
     }
@@ -123,7 +127,10 @@ public static class CityBuilder
                 var name = $"Shadows {tx},{tz}";
                 var tile = Child(parent, name);
                 tile.AddComponent<MeshFilter>().mesh = builder.Build(name);
-                tile.AddComponent<MeshRenderer>().material = material;
+                var renderer = tile.AddComponent<MeshRenderer>();
+                renderer.material = material;
+                // Merged and culled by cells with the rest of the city.
+                renderer.isStatic = true;
             }
         }
     }

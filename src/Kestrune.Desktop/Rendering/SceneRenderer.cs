@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyBackdrop skyBackdrop;
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
+    private float detailScale = 1f;
     private TileDraw[] tileDraws = new TileDraw[256];
     private IndexRun[] runs = new IndexRun[1024];
     private int runCount;
@@ -71,6 +72,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public StaticTileSet StaticTiles => tiles;
 
+    /// <summary>How much further than medium this preset sees; renderers' own draw distances grow with it.</summary>
+    private float DrawScale => Quality == GraphicsQuality.High ? HighDrawScale : 1f;
+
     public static SceneRenderer? TryCreate()
     {
         var shader = LitShader.TryLoad();
@@ -96,7 +100,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var camTransform = camera.transform;
         var camPos = camTransform.position;
-        var far = Math.Min(camera.farClipPlane, MaxDrawDistance * (Quality == GraphicsQuality.High ? HighDrawScale : 1f));
+        var far = Math.Min(camera.farClipPlane, MaxDrawDistance * DrawScale);
         var near = Math.Clamp(camera.nearClipPlane, 0.01f, far * 0.5f);
         var aspect = height > 0 ? width / (float)height : 1f;
         var view = ViewMath.View(camPos, camTransform.rotation);
@@ -104,7 +108,7 @@ internal sealed class SceneRenderer : IDisposable
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
 
-        Collect(loop, frustum, cull: true);
+        Collect(loop, frustum, camPos, cull: true);
         var horizonY = detailed ? SkyBackdrop.HorizonY(camPos, Vector3.Transform(Vector3.UnitZ, camTransform.rotation), viewProjection, height) : null;
         if (!skyBackdrop.DrawsBehind)
         {
@@ -118,11 +122,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             var lighting = detailed ? SceneLighting.Morning : Lighting;
             shader.Begin(lighting, camPos, new Vector3(fog.r, fog.g, fog.b), new Vector2(far * FogStartFraction, far), viewProjection);
-            DrawTiles(frustum, camPos, viewProjection);
+            DrawTiles(frustum, camPos, viewProjection, shadowLayers: false);
             DrawDynamic(frustum, camPos, viewProjection);
             if (detailed)
             {
-                shadows.Draw(shader, meshes, frame, frustum, viewProjection);
+                shadows.Begin(shader);
+                try
+                {
+                    DrawTiles(frustum, camPos, viewProjection, shadowLayers: true);
+                    shadows.Draw(shader, meshes, frame, frustum, viewProjection);
+                }
+                finally
+                {
+                    shadows.End(shader);
+                }
                 Stats.ShadowsDrawn = shadows.Drawn;
             }
             if (skyBackdrop.DrawsBehind)
@@ -149,7 +162,7 @@ internal sealed class SceneRenderer : IDisposable
     public void MergeStatic(GameLoop loop)
     {
         frame++;
-        Collect(loop, default, cull: false);
+        Collect(loop, default, default, cull: false);
         for (var i = 0; i < dynamicCount; i++)
         {
             dynamicDraws[i] = default;
@@ -170,7 +183,7 @@ internal sealed class SceneRenderer : IDisposable
     /// be seen are queued with their world matrix. Moving ones are culled by their transform's kept pose first, so
     /// the many out of sight cost no matrix, colour or mesh look-up.
     /// </summary>
-    private void Collect(GameLoop loop, in Frustum frustum, bool cull)
+    private void Collect(GameLoop loop, in Frustum frustum, Vector3 cameraPosition, bool cull)
     {
         // The renderers enabled now, kept as they are switched on and off: no search of the scene.
         var registry = RendererRegistry.For(loop);
@@ -189,7 +202,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var material = renderer.material ?? Unset;
-            if (renderer.isStatic && !material.Shadow)
+            if (renderer.isStatic)
             {
                 if (mesh.Indices.Length == 0)
                 {
@@ -199,7 +212,7 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var transform = renderer.transform;
-            if (cull && !InView(frustum, mesh, transform))
+            if (cull && !InView(frustum, mesh, transform, renderer.drawDistance, cameraPosition))
             {
                 // Now and then, so a mesh whose renderer is on but out of sight is not unloaded and uploaded again.
                 if (keepCulled)
@@ -234,7 +247,7 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether a mesh's bounding sphere, placed by the transform's kept world pose, meets the view.</summary>
-    private static bool InView(in Frustum frustum, Mesh mesh, Transform transform)
+    private bool InView(in Frustum frustum, Mesh mesh, Transform transform, float drawDistance, Vector3 eye)
     {
         var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
         var scale = transform.lossyScale;
@@ -242,6 +255,10 @@ internal sealed class SceneRenderer : IDisposable
         var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         // A little slack: a scaled parent under a turned child is not quite a scale and a turn.
         var radius = (mesh.BoundsMax - localCentre).Length() * largest * CullSlack;
+        if (drawDistance > 0f && Vector3.Distance(eye, centre) - radius > drawDistance * DrawScale)
+        {
+            return false;
+        }
         return frustum.IntersectsSphere(centre, radius);
     }
 
@@ -282,8 +299,10 @@ internal sealed class SceneRenderer : IDisposable
         return builder.Build("Particle");
     }
 
-    private void DrawTiles(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
+    /// <summary>Draws the static tiles' solid layers, or with <paramref name="shadowLayers"/> their shadows inside the shadow pass.</summary>
+    private void DrawTiles(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection, bool shadowLayers)
     {
+        detailScale = DrawScale;
         var count = 0;
         runCount = 0;
         var list = tiles.Tiles;
@@ -291,17 +310,27 @@ internal sealed class SceneRenderer : IDisposable
         {
             var tile = list[i];
             Stats.TilesTotal++;
-            count = Gather(tile.LitChunks, false, frustum, camPos, count);
-            count = Gather(tile.EmissiveChunks, true, frustum, camPos, count);
+            var layers = tile.Layers;
+            for (var l = 0; l < layers.Count; l++)
+            {
+                if (layers[l].Shadow == shadowLayers)
+                {
+                    count = Gather(layers[l], frustum, camPos, count);
+                }
+            }
         }
         Sort(count);
         var identity = Matrix4x4.Identity;
         var white = Vector4.One;
         bool? lastEmissive = null;
+        if (shadowLayers)
+        {
+            shader.SetShadowObject(viewProjection, identity);
+        }
         for (var k = 0; k < count; k++)
         {
             ref var draw = ref tileDraws[sortOrder[k]];
-            if (lastEmissive != draw.Emissive)
+            if (!shadowLayers && lastEmissive != draw.Emissive)
             {
                 shader.SetObject(viewProjection, identity, identity, white, draw.Emissive);
                 lastEmissive = draw.Emissive;
@@ -322,13 +351,18 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Queues each chunk that meets the view with the runs of its cells that can be seen, keyed by its distance.</summary>
-    private int Gather(List<GpuMesh> chunks, bool emissive, in Frustum frustum, Vector3 camPos, int count)
+    private int Gather(StaticTileSet.TileLayer layer, in Frustum frustum, Vector3 camPos, int count)
     {
+        var chunks = layer.Chunks;
+        var emissive = layer.Emissive;
+        // Squared, as the distances below are; 0 for no limit.
+        var reach = layer.DrawDistance * layer.DrawDistance * detailScale * detailScale;
         for (var c = 0; c < chunks.Count; c++)
         {
             var chunk = chunks[c];
             Stats.StaticChunksTotal++;
-            if (!frustum.IntersectsBox(chunk.BoundsMin, chunk.BoundsMax))
+            if (!frustum.IntersectsBox(chunk.BoundsMin, chunk.BoundsMax)
+                || (reach > 0f && Distance(camPos, chunk.BoundsMin, chunk.BoundsMax) > reach))
             {
                 continue;
             }
@@ -340,7 +374,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                GatherRuns(cells, frustum, camPos);
+                GatherRuns(cells, frustum, camPos, reach);
             }
             if (runCount == firstRun)
             {
@@ -363,14 +397,15 @@ internal sealed class SceneRenderer : IDisposable
     /// Neighbouring visible cells lie side by side in the index buffer and go out as one run; a short stretch that
     /// cannot be seen is drawn through rather than paid for with another call.
     /// </summary>
-    private void GatherRuns(MeshCell[] cells, in Frustum frustum, Vector3 camPos)
+    private void GatherRuns(MeshCell[] cells, in Frustum frustum, Vector3 camPos, float reach)
     {
         var runStart = -1;
         var runEnd = 0;
         for (var i = 0; i < cells.Length; i++)
         {
             ref readonly var cell = ref cells[i];
-            if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max))
+            if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max)
+                || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach))
             {
                 continue;
             }

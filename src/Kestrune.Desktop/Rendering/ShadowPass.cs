@@ -39,41 +39,41 @@ internal sealed class ShadowPass
         queued[count++] = new Shadow(mesh, world);
     }
 
-    public void Draw(LitShader shader, DynamicMeshCache meshes, int frame, in Frustum frustum, in Matrix4x4 viewProjection)
+    /// <summary>Sets the multiplying blend and the shadow program, for these shadows and the static ones merged into tiles.</summary>
+    public void Begin(LitShader shader)
     {
-        Drawn = 0;
-        if (count == 0)
-        {
-            return;
-        }
         Rlgl.SetBlendFactors(GlZero, GlSrcColor, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.Custom);
         Rlgl.DisableDepthMask();
         shader.BindShadow();
-        try
+    }
+
+    public void End(LitShader shader)
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        shader.BindSingle();
+    }
+
+    /// <summary>Draws the queued shadows; <see cref="Begin"/> has set the state.</summary>
+    public void Draw(LitShader shader, DynamicMeshCache meshes, int frame, in Frustum frustum, in Matrix4x4 viewProjection)
+    {
+        Drawn = 0;
+        for (var i = 0; i < count; i++)
         {
-            for (var i = 0; i < count; i++)
+            ref var s = ref queued[i];
+            var gpu = meshes.Get(s.Mesh, frame);
+            var centre = Vector3.Transform(gpu.LocalCentre, s.World);
+            if (!frustum.IntersectsSphere(centre, gpu.LocalRadius * SceneRenderer.MaxScale(s.World)))
             {
-                ref var s = ref queued[i];
-                var gpu = meshes.Get(s.Mesh, frame);
-                var centre = Vector3.Transform(gpu.LocalCentre, s.World);
-                if (!frustum.IntersectsSphere(centre, gpu.LocalRadius * SceneRenderer.MaxScale(s.World)))
-                {
-                    continue;
-                }
-                shader.SetShadowObject(s.World * viewProjection, s.World);
-                for (var m = 0; m < gpu.Chunks.Count; m++)
-                {
-                    gpu.Chunks[m].Draw();
-                }
-                Drawn++;
+                continue;
             }
-        }
-        finally
-        {
-            Rlgl.EnableDepthMask();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            shader.BindSingle();
+            shader.SetShadowObject(s.World * viewProjection, s.World);
+            for (var m = 0; m < gpu.Chunks.Count; m++)
+            {
+                gpu.Chunks[m].Draw();
+            }
+            Drawn++;
         }
     }
 

@@ -61,17 +61,20 @@ internal sealed class StaticTileSet : IDisposable
     {
         var color = material.color;
         var emissive = material.Emissive;
+        var shadow = material.Shadow;
+        var distance = renderer.drawDistance;
         if (!members.TryGetValue(renderer, out var member))
         {
             member = new Member(renderer);
             members.Add(renderer, member);
-            member.Set(mesh, color, emissive);
+            member.Set(mesh, color, emissive, shadow, distance);
             pending.Add(member);
         }
-        else if (!ReferenceEquals(member.Mesh, mesh) || member.Version != mesh.Version || member.Color != color || member.Emissive != emissive)
+        else if (!ReferenceEquals(member.Mesh, mesh) || member.Version != mesh.Version || member.Color != color || member.Emissive != emissive
+            || member.Shadow != shadow || member.DrawDistance != distance)
         {
             DetachFromTiles(member);
-            member.Set(mesh, color, emissive);
+            member.Set(mesh, color, emissive, shadow, distance);
             pending.Add(member);
         }
         member.LastSeen = frame;
@@ -242,7 +245,7 @@ internal sealed class StaticTileSet : IDisposable
             {
                 continue;
             }
-            var builder = member.Emissive ? tile.EmissiveBuilder! : tile.LitBuilder!;
+            var builder = tile.Layer(member.Emissive, member.Shadow, member.DrawDistance, uploader).Builder!;
             builder.Reserve(3);
             var cell = CellOf(Centre(idx, t)) * MeshCell.Facings + MeshCell.FacingOf(FaceNormal(idx, t, member.Mirrored));
             var a = Place(builder, idx[t], cell);
@@ -332,58 +335,102 @@ internal sealed class StaticTileSet : IDisposable
         public int Version;
         public Color Color;
         public bool Emissive;
+        public bool Shadow;
+        public float DrawDistance;
         public int LastSeen;
         public int BuildStamp;
         public Matrix4x4 World;
         public bool Mirrored;
 
-        public void Set(Mesh mesh, Color color, bool emissive)
+        public void Set(Mesh mesh, Color color, bool emissive, bool shadow, float drawDistance)
         {
             Mesh = mesh;
             Version = mesh.Version;
             Color = color;
             Emissive = emissive;
+            Shadow = shadow;
+            DrawDistance = drawDistance;
         }
     }
 
-    /// <summary>One square of the world: its merged meshes, lit and emissive.</summary>
+    /// <summary>One square of the world: its merged meshes, a layer for each way of drawing them.</summary>
     internal sealed class Tile(long key)
     {
         public readonly long Key = key;
-        public readonly List<GpuMesh> LitChunks = new(1);
-        public readonly List<GpuMesh> EmissiveChunks = new(0);
+
+        /// <summary>Lit, emissive and shadows on the ground, each as far as the view reaches or only up to a renderer's draw distance.</summary>
+        public readonly List<TileLayer> Layers = new(2);
         internal readonly List<Member> Members = new();
         internal bool Dirty;
-        internal ChunkBuilder? LitBuilder;
-        internal ChunkBuilder? EmissiveBuilder;
+        private bool building;
+
+        public IEnumerable<GpuMesh> AllChunks => Layers.SelectMany(l => l.Chunks);
+
+        /// <summary>The layer for this way of drawing, made (and, while building, given a builder) when first asked for.</summary>
+        internal TileLayer Layer(bool emissive, bool shadow, float drawDistance, IMeshUploader uploader)
+        {
+            foreach (var layer in Layers)
+            {
+                if (layer.Emissive == emissive && layer.Shadow == shadow && layer.DrawDistance == drawDistance)
+                {
+                    return layer;
+                }
+            }
+            var made = new TileLayer(emissive, shadow, drawDistance);
+            if (building)
+            {
+                made.Builder = new ChunkBuilder(made.Chunks, uploader, Slots);
+            }
+            Layers.Add(made);
+            return made;
+        }
 
         internal void BeginBuild(IMeshUploader uploader)
         {
             DisposeChunks();
-            LitBuilder = new ChunkBuilder(LitChunks, uploader, Slots);
-            EmissiveBuilder = new ChunkBuilder(EmissiveChunks, uploader, Slots);
+            building = true;
+            foreach (var layer in Layers)
+            {
+                layer.Builder = new ChunkBuilder(layer.Chunks, uploader, Slots);
+            }
         }
 
         internal void EndBuild()
         {
-            LitBuilder?.Flush();
-            EmissiveBuilder?.Flush();
-            LitBuilder = null;
-            EmissiveBuilder = null;
+            foreach (var layer in Layers)
+            {
+                layer.Builder?.Flush();
+                layer.Builder = null;
+            }
+            Layers.RemoveAll(l => l.Chunks.Count == 0);
+            building = false;
         }
 
         internal void DisposeChunks()
         {
-            foreach (var chunk in LitChunks)
+            foreach (var layer in Layers)
             {
-                chunk.Dispose();
+                foreach (var chunk in layer.Chunks)
+                {
+                    chunk.Dispose();
+                }
+                layer.Chunks.Clear();
             }
-            foreach (var chunk in EmissiveChunks)
-            {
-                chunk.Dispose();
-            }
-            LitChunks.Clear();
-            EmissiveChunks.Clear();
         }
+    }
+
+    /// <summary>The merged meshes of a tile drawn one way.</summary>
+    internal sealed class TileLayer(bool emissive, bool shadow, float drawDistance)
+    {
+        public readonly bool Emissive = emissive;
+
+        /// <summary>Soft shadows, drawn after the solid scene by the shadow pass.</summary>
+        public readonly bool Shadow = shadow;
+
+        /// <summary>0 when drawn as far as the view reaches.</summary>
+        public readonly float DrawDistance = drawDistance;
+
+        public readonly List<GpuMesh> Chunks = new(1);
+        internal ChunkBuilder? Builder;
     }
 }

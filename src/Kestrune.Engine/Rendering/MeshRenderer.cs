@@ -11,6 +11,12 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Static renderers never move; the backend may merge them into tiles.</summary>
     public bool isStatic;
 
+    /// <summary>
+    /// Not drawn further than this from the camera, in metres; 0 draws it as far as the view reaches. For small detail
+    /// the fog has mostly hidden by then, so the triangles are not paid for.
+    /// </summary>
+    public float drawDistance;
+
     internal int registryIndex = -1;
     private RendererRegistry? registry;
     private MeshFilter? filter;
