@@ -29,7 +29,7 @@ internal sealed class SceneRenderer : IDisposable
     private const float CullSlack = 1.05f;
 
     /// <summary>Unseen triangles between two visible runs are drawn through when fewer than this many indices: cheaper than a call.</summary>
-    private const int MergeGapIndices = 96;
+    private const int MergeGapIndices = 240;
 
     /// <summary>How often the meshes of culled renderers are marked as still wanted; well inside the cache's eviction time.</summary>
     private const int KeepCulledEvery = DynamicMeshCache.EvictAfterFrames / 4;
