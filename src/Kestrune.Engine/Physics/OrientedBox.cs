@@ -25,9 +25,23 @@ internal readonly struct OrientedBox
 
     public Vector3 Half { get; }
 
-    public static OrientedBox From(Vector3 centre, Quaternion rotation, Vector3 half) =>
-        new(centre, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation),
-            Vector3.Transform(Vector3.UnitZ, rotation), half);
+    /// <summary>The box of the given half sizes about <paramref name="centre"/>, turned by a unit quaternion.</summary>
+    public static OrientedBox From(Vector3 centre, Quaternion rotation, Vector3 half)
+    {
+        // The columns of the rotation matrix, straight from the quaternion.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        float xx = x * x, yy = y * y, zz = z * z;
+        float xy = x * y, xz = x * z, yz = y * z;
+        float wx = w * x, wy = w * y, wz = w * z;
+        return new OrientedBox(centre,
+            new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy)),
+            new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx)),
+            new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy)),
+            half);
+    }
+
+    /// <summary>The smallest axis-aligned box around this one.</summary>
+    public Vector3 Extent => Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
 
     /// <summary>A solid piece as a box in the world, where its body carries it; its inner shape must be a box.</summary>
     public static OrientedBox Of(ColliderShape shape)
@@ -64,6 +78,12 @@ internal readonly struct OrientedBox
         var t0 = Vector3.Dot(d, ax);
         var t1 = Vector3.Dot(d, ay);
         var t2 = Vector3.Dot(d, az);
+        // Most pairs that get this far are a small box well inside a large one: a centre inside the other box settles it.
+        if ((MathF.Abs(t0) <= ha.X && MathF.Abs(t1) <= ha.Y && MathF.Abs(t2) <= ha.Z)
+            || (MathF.Abs(Vector3.Dot(d, bx)) <= hb.X && MathF.Abs(Vector3.Dot(d, by)) <= hb.Y && MathF.Abs(Vector3.Dot(d, bz)) <= hb.Z))
+        {
+            return true;
+        }
 
         var r00 = Vector3.Dot(ax, bx);
         var r01 = Vector3.Dot(ax, by);

@@ -88,10 +88,16 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
         Position = position;
         Orientation = orientation;
         PoseVersion++;
-        Shape.CalculateBoundingBox(in Orientation, in Position, out Bounds);
         if (IsBox)
         {
             Box = OrientedBox.From(JitterConvert.ToN(Position), JitterConvert.ToN(Orientation), half);
+            var centre = Box.Centre;
+            var extent = Box.Extent;
+            Bounds = new JBoundingBox(JitterConvert.ToJ(centre - extent), JitterConvert.ToJ(centre + extent));
+        }
+        else
+        {
+            Shape.CalculateBoundingBox(in Orientation, in Position, out Bounds);
         }
         return true;
     }

@@ -280,9 +280,9 @@ internal sealed class TriggerTracker
                 {
                     ref var pair = ref pairs[i];
                     var otherNode = pair.Other.NodePtr;
-                    if (otherNode < 0 || TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
+                    if (otherNode < 0)
                     {
-                        // The other piece left, or the tree boxes parted: the tree hands the pair over again when they meet.
+                        // The other piece has left the world.
                         changed |= pair.Touching;
                         pairs[i] = pairs[--count];
                         continue;
@@ -291,6 +291,12 @@ internal sealed class TriggerTracker
                     if (pair.Touching)
                     {
                         touching.Add(pair.Key);
+                    }
+                    else if (TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
+                    {
+                        // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
+                        pairs[i] = pairs[--count];
+                        continue;
                     }
                     i++;
                 }
