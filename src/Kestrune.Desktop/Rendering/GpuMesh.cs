@@ -202,3 +202,82 @@ internal readonly record struct MeshCell(int Start, int Count, Vector3 Min, Vect
         _ => false,
     };
 }
+
+/// <summary>
+/// A vertex array whose contents are written again every frame: many small meshes, already in world space, drawn in
+/// one call instead of one call (and one set of uniforms) each.
+/// </summary>
+internal sealed unsafe class StreamMesh : IDisposable
+{
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private uint vao;
+    private uint vbo;
+    private uint ebo;
+    private int vertexCapacity;
+    private int indexCapacity;
+
+    /// <summary>Writes the vertices and indices and draws them with whatever shader is bound.</summary>
+    public void Draw(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        if (indices.IsEmpty)
+        {
+            return;
+        }
+        Reserve(vertices.Length, indices.Length);
+        Rlgl.EnableVertexArray(vao);
+        fixed (GpuVertex* vp = vertices)
+        {
+            Rlgl.UpdateVertexBuffer(vbo, vp, vertices.Length * GpuVertex.Stride, 0);
+        }
+        fixed (ushort* ip = indices)
+        {
+            Rlgl.UpdateVertexBufferElements(ebo, ip, indices.Length * sizeof(ushort), 0);
+        }
+        Rlgl.DrawVertexArrayElements(0, indices.Length, null);
+        Rlgl.DisableVertexArray();
+    }
+
+    public void Dispose()
+    {
+        Release();
+    }
+
+    private void Reserve(int vertexCount, int indexCount)
+    {
+        if (vertexCount <= vertexCapacity && indexCount <= indexCapacity)
+        {
+            return;
+        }
+        Release();
+        vertexCapacity = Math.Max(1024, Math.Max(vertexCount, vertexCapacity * 2));
+        indexCapacity = Math.Max(1536, Math.Max(indexCount, indexCapacity * 2));
+        vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(vao);
+        vbo = Rlgl.LoadVertexBuffer(null, vertexCapacity * GpuVertex.Stride, true);
+        Rlgl.SetVertexAttribute(GpuMesh.PositionSlot, 3, GlFloat, false, GpuVertex.Stride, 0);
+        Rlgl.EnableVertexAttribute(GpuMesh.PositionSlot);
+        Rlgl.SetVertexAttribute(GpuMesh.NormalSlot, 3, GlFloat, false, GpuVertex.Stride, 12);
+        Rlgl.EnableVertexAttribute(GpuMesh.NormalSlot);
+        Rlgl.SetVertexAttribute(GpuMesh.ColorSlot, 4, GlUnsignedByte, true, GpuVertex.Stride, 24);
+        Rlgl.EnableVertexAttribute(GpuMesh.ColorSlot);
+        ebo = Rlgl.LoadVertexBufferElement(null, indexCapacity * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+    }
+
+    private void Release()
+    {
+        if (vao == 0)
+        {
+            return;
+        }
+        Rlgl.UnloadVertexArray(vao);
+        Rlgl.UnloadVertexBuffer(vbo);
+        Rlgl.UnloadVertexBuffer(ebo);
+        vao = vbo = ebo = 0;
+        vertexCapacity = indexCapacity = 0;
+    }
+}

@@ -130,7 +130,7 @@ internal sealed class SceneRenderer : IDisposable
                 try
                 {
                     DrawTiles(frustum, camPos, viewProjection, shadowLayers: true);
-                    shadows.Draw(shader, meshes, frame, frustum, viewProjection);
+                    shadows.Draw(shader, viewProjection);
                 }
                 finally
                 {
@@ -174,6 +174,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         tiles.Dispose();
         meshes.Dispose();
+        shadows.Dispose();
         skyBackdrop.Dispose();
         shader.Dispose();
     }
