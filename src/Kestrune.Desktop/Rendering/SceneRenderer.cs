@@ -28,6 +28,9 @@ internal sealed class SceneRenderer : IDisposable
 
     private const float CullSlack = 1.05f;
 
+    // Squared metres taken off a detail chunk's distance, so it sorts before the solid chunk of the same square.
+    private const float DetailFirst = 1f;
+
     /// <summary>Unseen triangles between two visible runs are drawn through when fewer than this many indices: cheaper than a call.</summary>
     private const int MergeGapIndices = 240;
 
@@ -387,7 +390,8 @@ internal sealed class SceneRenderer : IDisposable
                 Array.Resize(ref tileDraws, sortKeys.Length);
             }
             tileDraws[count] = new TileDraw { Mesh = chunk, Emissive = emissive, FirstRun = firstRun, RunCount = runCount - firstRun };
-            sortKeys[count] = Distance(camPos, chunk.BoundsMin, chunk.BoundsMax);
+            // Detail (windows) before the walls of the same square, so the walls fail the depth test under them.
+            sortKeys[count] = Distance(camPos, chunk.BoundsMin, chunk.BoundsMax) - (layer.DrawDistance > 0f ? DetailFirst : 0f);
             sortOrder[count] = count;
             count++;
         }
