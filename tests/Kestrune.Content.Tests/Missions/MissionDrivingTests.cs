@@ -19,7 +19,7 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
     private const float MaxMissionSeconds = 600f;
 
     [Fact]
-    public void AMissionPlacesItsVehicleAtADrawableStartAndTheArrowRidesAboveItTowardsTheWaypoint()
+    public void AMissionPlacesItsVehicleAtADrawableStartAndTheArrowRidesAboveItAlongTheRoute()
     {
         var game = new LoadedGame(11);
         var taxi = game.Manager.mission.Single(m => m.missionType == CarType.Taxi);
@@ -42,7 +42,9 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
         // Above the road ahead of the bonnet, where the chase views see it clear of the body.
         var ahead = car.transform.InverseTransformPoint(arrow.position);
         Assert.True(MathF.Abs(ahead.X) < 0.05f && ahead.Z > 3f && ahead.Y is > 2f and < 5f, $"arrow at {ahead} from the taxi, in its own axes");
-        Assert.True(Vector3.Dot(arrow.forward, Vector3.Normalize(target.position - arrow.position)) > 0.99f);
+        // Level, along the route the minimap draws rather than straight at the waypoint.
+        var aim = game.Arrow.guide!.AimPoint;
+        Assert.True(Vector3.Dot(arrow.forward, Vector3.Normalize(new Vector3(aim.X, arrow.position.Y, aim.Y) - arrow.position)) > 0.99f);
 
         // Without a vehicle there is nothing to point from.
         game.Game.DisableCar();
