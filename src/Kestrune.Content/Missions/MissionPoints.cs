@@ -109,7 +109,7 @@ internal static class MissionPoints
 
     /// <summary>
     /// The stop zone's bay drawn to the trigger's own footprint, so inside the lines is inside the zone: a broad edge
-    /// on the road, posts at its corners and halfway along its sides that stand out from behind the vehicle, and a
+    /// and stripes across it on the road, posts at its corners and halfway along its sides that stand out from behind the vehicle, and a
     /// beacon high above it to be seen from afar.
     /// </summary>
     private static Mesh MarkerMesh()
@@ -123,7 +123,13 @@ internal static class MissionPoints
         b.AddBox(new Vector3(half.X - EdgeWidth * 0.5f, y, 0f), new Vector3(EdgeWidth, thick, ZoneSize.Z), MarkerColor, bottom: false);
         b.AddBox(new Vector3(0f, y, -half.Y + EdgeWidth * 0.5f), new Vector3(ZoneSize.X - 2f * EdgeWidth, thick, EdgeWidth), MarkerColor, bottom: false);
         b.AddBox(new Vector3(0f, y, half.Y - EdgeWidth * 0.5f), new Vector3(ZoneSize.X - 2f * EdgeWidth, thick, EdgeWidth), MarkerColor, bottom: false);
-        const float post = 0.3f;
+        // Stripes across the bay: lines across the view still read at the chase camera's grazing angle.
+        var stripe = new Color(MarkerColor.r * 0.8f, MarkerColor.g * 0.8f, MarkerColor.b * 0.8f);
+        for (var z = -half.Y + 2f; z < half.Y - 1f; z += 2f)
+        {
+            b.AddBox(new Vector3(0f, y - 0.02f, z), new Vector3(ZoneSize.X - 2f * EdgeWidth, thick, 0.5f), stripe, bottom: false);
+        }
+        const float post = 0.4f;
         const float tip = 0.3f;
         foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
         {

@@ -4,7 +4,7 @@ namespace Kestrune.Game.Missions;
 
 /// <summary>
 /// Turns the 3D arrow towards where to drive and hides it while navigation is paused. With a route guide it aims
-/// along the route the minimap draws; without one, at the navigation waypoint.
+/// along the route the minimap draws, and steps aside once the zone is near; without one, at the navigation waypoint.
 /// </summary>
 public sealed class MissionArrow : Behaviour
 {
@@ -16,7 +16,8 @@ public sealed class MissionArrow : Behaviour
     protected override void Update()
     {
         var navigation = NavigationManager.Instance;
-        arrow.SetActive(!navigation.Pause);
+        // Beside the zone the arrow would stand over the bay the player must read; the bay guides from there.
+        arrow.SetActive(!navigation.Pause && !(guide is not null && guide.Point is not null && guide.Arriving));
         Vector3 aim;
         if (guide is not null && guide.Point is not null)
         {
