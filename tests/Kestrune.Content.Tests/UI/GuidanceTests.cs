@@ -151,6 +151,10 @@ public sealed class GuidanceTests
         car.transform.position = zone.position + zone.forward * 12f;
         game.Host.RunFor(RouteGuide.RefreshSeconds + 0.05f, MenuGame.Frame);
         Assert.Equal(ObjectiveText.StopInZone, line.Shown);
+        // The bay guides from here: the arrow would stand over it, and no turn is left to take.
+        var arrow = game.Host.Loop.Scenes.ActiveScene.RootObjects.First(r => r.name == MissionContent.ArrowName).GetComponentInChildren<MissionArrow>()!.arrow;
+        Assert.False(arrow.activeSelf);
+        Assert.Null(game.Find<TurnCue>().Shown);
 
         // Past the check point the end point is the task.
         game.Missions.CheckedPoint(guide.Point.missionPoint);
