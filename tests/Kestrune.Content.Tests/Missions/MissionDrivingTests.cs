@@ -4,6 +4,7 @@ using Kestrune.Content.Missions;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 using Xunit.Abstractions;
 using static Kestrune.Game.Core.Enums;
@@ -135,6 +136,14 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
         host.RunFor(0.5f, Frame);
         Assert.InRange(LevelSystem.GetExp(), before + gain, before + gain + gain / 50 + 1);
         Assert.Equal(level + 1, LevelSystem.GetLevel());
+        // The panel says so, with what the new level opens.
+        var bar = UIManager.Instance.missionCompleted!;
+        Assert.True(bar.LevelledUp, $"{type}: the level-up passed quietly");
+        Assert.StartsWith("Level up! You are now level " + (level + 1), bar.levelUpText!.text);
+        foreach (var opened in MissionTable.Types.Where(t => t.unlockLevel == level + 1))
+        {
+            Assert.Contains(opened.carType + " unlocked", bar.levelUpText.text);
+        }
         Assert.Equal(Mark(level), host.Preferences.GetInt(Keys.PreviousExp, 0));
         Assert.Equal(Mark(level + 1), host.Preferences.GetInt(Keys.NextLevelExp, 0));
 
