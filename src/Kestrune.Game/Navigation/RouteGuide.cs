@@ -43,8 +43,8 @@ public sealed class RouteGuide : Behaviour
     public NextTurn Turn { get; private set; }
 
     /// <summary>
-    /// Where the 3D arrow aims on the ground (x, z): a little way along the route, so it points where the minimap's
-    /// line goes, or the zone itself once that is closer.
+    /// Where the 3D arrow aims on the ground (x, z): a little way along the route, kept in the vehicle's lane, so it
+    /// points where the minimap's line goes; the zone itself once that is closer.
     /// </summary>
     public Vector2 AimPoint { get; private set; }
 
@@ -109,7 +109,11 @@ public sealed class RouteGuide : Behaviour
             Distance = finder.Find(new Vector2(from.X, from.Z), target, route, heading);
         }
         Turn = RouteCue.Next(route, heading);
-        AimPoint = route.Count >= 2 && Distance > RouteCue.AimAhead ? RouteCue.PointAlong(route, RouteCue.AimAhead) : target;
+        // The route runs down the road's middle; aimed from the vehicle's own lane, so that on a straight road the
+        // arrow points straight on rather than across towards the centre line.
+        AimPoint = route.Count >= 2 && Distance > RouteCue.AimAhead
+            ? RouteCue.PointAlong(route, RouteCue.AimAhead) + (new Vector2(from.X, from.Z) - route[0])
+            : target;
     }
 
     private void Clear()

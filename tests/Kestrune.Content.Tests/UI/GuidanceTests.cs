@@ -76,16 +76,17 @@ public sealed class GuidanceTests
             game.Host.RunFor(1.5f, MenuGame.Frame);
             var route = guide.Route;
             Assert.True(route.Count >= 2, $"{type} {when}: a route of {route.Count} points");
-            // The aim lies on the drawn line, a little way along it, or is the zone itself at the very end.
-            var aim = guide.AimPoint;
+            // The aim lies on the drawn line, a little way along it, kept in the vehicle's lane; or is the zone itself at the very end.
+            var lane = new Vector2(car.position.X, car.position.Z) - route[0];
+            var aim = guide.AimPoint - lane;
             var onRoute = float.PositiveInfinity;
             for (var i = 0; i + 1 < route.Count; i++)
             {
                 onRoute = MathF.Min(onRoute, DistanceToStretch(aim, route[i], route[i + 1]));
             }
-            var atZone = Ground(guide.TargetPosition, aim);
+            var atZone = Ground(guide.TargetPosition, guide.AimPoint);
             Assert.True(onRoute < 0.5f || atZone < 0.01f, $"{type} {when}: the aim {aim} is {onRoute} m off the route");
-            var toAim = Vector2.Normalize(aim - new Vector2(arrow.position.X, arrow.position.Z));
+            var toAim = Vector2.Normalize(guide.AimPoint - new Vector2(arrow.position.X, arrow.position.Z));
             var pointing = Vector2.Normalize(new Vector2(arrow.forward.X, arrow.forward.Z));
             Assert.True(Vector2.Dot(toAim, pointing) > MathF.Cos(10f * MathF.PI / 180f), $"{type} {when}: the arrow points {pointing}, the route goes {toAim}");
             Assert.Equal(ObjectiveText.Turn(guide.Turn), cue.Shown);
