@@ -116,10 +116,12 @@ public static class GameContent
             {
                 yield return piece;
             }
-            // Before any spawner starts: it places its vehicles then. The spawners share out the lanes among those in
-            // the scene as they start, so the traffic goes in at once.
+            // Before any spawner starts: it places its vehicles then, one spawner a frame.
             TrafficDensity.Scale(traffic!.Spawners, trafficDensity);
-            loop.Objects.AddRoot(traffic.Root);
+            foreach (var piece in ScenePieces.Attach(loop, traffic.Root, static _ => false, static o => o.GetComponent<Game.Traffic.PathParent>() is not null))
+            {
+                yield return piece;
+            }
             // The free view behind the menus tours the traffic.
             systems!.CameraRig.pathSystems = traffic.Spawners;
             world.MarkReady();

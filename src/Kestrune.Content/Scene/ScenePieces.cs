@@ -15,7 +15,8 @@ public static class ScenePieces
 
     /// <param name="root">A detached root, as assembled.</param>
     /// <param name="split">Which children of the root have their own children added in groups, not at once.</param>
-    public static IEnumerable<object?> Attach(GameLoop loop, GameObject root, Func<GameObject, bool> split)
+    /// <param name="ownFrame">Which children of the root start in a frame of their own, as their start hooks cost most.</param>
+    public static IEnumerable<object?> Attach(GameLoop loop, GameObject root, Func<GameObject, bool> split, Func<GameObject, bool>? ownFrame = null)
     {
         // Taken off first and put back in order: the hierarchy comes out as it was assembled.
         var children = Detach(root.transform);
@@ -26,7 +27,7 @@ public static class ScenePieces
             if (!split(child.gameObject) || child.childCount <= GroupSize)
             {
                 child.SetParent(root.transform, false);
-                yield return null;
+                yield return ownFrame is not null && ownFrame(child.gameObject) ? LoadStep.NextFrame : null;
                 continue;
             }
             var grandchildren = Detach(child);

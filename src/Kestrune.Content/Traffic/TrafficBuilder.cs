@@ -54,6 +54,8 @@ public static class TrafficBuilder
         foreach (var spawner in spawners)
         {
             spawner.transform.SetParent(root.transform, false);
+            // They share the streets whether they start in one frame or one a frame.
+            spawner.peers = spawners;
         }
         yield return null;
 
