@@ -321,43 +321,71 @@ public sealed class ObjectRegistry
         startBatch.Clear();
     }
 
-    internal void RunUpdate() => Tick(updateList, HookMask.Update);
-
-    internal void RunFixedUpdate() => Tick(fixedList, HookMask.FixedUpdate);
-
-    internal void RunLateUpdate() => Tick(lateList, HookMask.LateUpdate);
-
-    private void Tick(List<Behaviour> list, HookMask hook)
+    // One loop per hook, each calling its hook directly: no choice of hook inside the loop.
+    internal void RunUpdate()
     {
+        var list = updateList;
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
             var b = list[i];
-            if (!b.started || b.destroyed || !b.isActiveAndEnabled)
+            if (Ticks(b))
             {
-                continue;
-            }
-            try
-            {
-                switch (hook)
+                try
                 {
-                    case HookMask.Update:
-                        b.Update();
-                        break;
-                    case HookMask.FixedUpdate:
-                        b.FixedUpdate();
-                        break;
-                    default:
-                        b.LateUpdate();
-                        break;
+                    b.Update();
                 }
-            }
-            catch (Exception ex)
-            {
-                loop.ReportException(ex);
+                catch (Exception ex)
+                {
+                    loop.ReportException(ex);
+                }
             }
         }
     }
+
+    internal void RunFixedUpdate()
+    {
+        var list = fixedList;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (Ticks(b))
+            {
+                try
+                {
+                    b.FixedUpdate();
+                }
+                catch (Exception ex)
+                {
+                    loop.ReportException(ex);
+                }
+            }
+        }
+    }
+
+    internal void RunLateUpdate()
+    {
+        var list = lateList;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (Ticks(b))
+            {
+                try
+                {
+                    b.LateUpdate();
+                }
+                catch (Exception ex)
+                {
+                    loop.ReportException(ex);
+                }
+            }
+        }
+    }
+
+    private static bool Ticks(Behaviour b) => b.started && !b.destroyed && b.isActiveAndEnabled;
 
     /// <summary>Calls an application-wide hook on every active behaviour.</summary>
     internal void Broadcast(Action<Behaviour> hook)

@@ -27,6 +27,12 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private bool stale = true;
 
+    // Kept with the local rotation and scale, so mapping points through a parent that neither turns nor scales
+    // (most of the scene's grouping objects) costs only the add, with the same rounding as the full map.
+    private Quaternion ownInverseRotation = Quaternion.Identity;
+    private bool turns;
+    private bool scales;
+
     /// <summary>Set once the object has a rectangle: its moves then change the interface's layout.</summary>
     internal bool laysOutUi;
 
@@ -55,6 +61,8 @@ public sealed class Transform : Component
             if (value != ownRotation)
             {
                 ownRotation = value;
+                turns = value != Quaternion.Identity;
+                ownInverseRotation = Quaternion.Inverse(value);
                 MarkStale();
                 if (laysOutUi)
                 {
@@ -72,6 +80,7 @@ public sealed class Transform : Component
             if (value != ownScale)
             {
                 ownScale = value;
+                scales = value != Vector3.One;
                 MarkStale();
                 if (laysOutUi)
                 {
@@ -201,14 +210,28 @@ public sealed class Transform : Component
 
     public Vector3 TransformPoint(Vector3 point)
     {
-        var p = localPosition + Vector3.Transform(point * localScale, localRotation);
+        var p = ownPosition + Map(point);
         return parent is null ? p : parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 point)
     {
-        var p = parent is null ? point : parent.InverseTransformPoint(point);
-        return Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation)) / localScale;
+        var p = (parent is null ? point : parent.InverseTransformPoint(point)) - ownPosition;
+        if (turns)
+        {
+            p = Vector3.Transform(p, ownInverseRotation);
+        }
+        return scales ? p / ownScale : p;
+    }
+
+    // Scale, then turn; a unit scale or no turn is skipped, which leaves every bit as it was.
+    private Vector3 Map(Vector3 point)
+    {
+        if (scales)
+        {
+            point *= ownScale;
+        }
+        return turns ? Vector3.Transform(point, ownRotation) : point;
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
@@ -217,7 +240,7 @@ public sealed class Transform : Component
 
     public Vector3 TransformVector(Vector3 vector)
     {
-        var v = Vector3.Transform(vector * localScale, localRotation);
+        var v = Map(vector);
         return parent is null ? v : parent.TransformVector(v);
     }
 
@@ -271,25 +294,37 @@ public sealed class Transform : Component
     /// <summary>The first direct child with that name, or a path "a/b" below this transform; null when missing.</summary>
     public Transform? Find(string path)
     {
+        // Walked segment by segment over the string itself: a split would allocate on every call.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
-            Transform? next = null;
-            for (var i = 0; i < current.children.Count; i++)
-            {
-                if (current.children[i].gameObject.name == part)
-                {
-                    next = current.children[i];
-                    break;
-                }
-            }
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            var next = current.FindChild(part);
             if (next is null)
             {
                 return null;
             }
             current = next;
+            if (slash < 0)
+            {
+                return current;
+            }
+            rest = rest[(slash + 1)..];
         }
-        return current;
+    }
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (name.SequenceEqual(children[i].gameObject.name))
+            {
+                return children[i];
+            }
+        }
+        return null;
     }
 
     public void SetParent(Transform? newParent, bool worldPositionStays = true)

@@ -25,6 +25,9 @@ public sealed class EventSystem : Behaviour
     /// <summary>The event system of the running game, or null when the scene has none.</summary>
     public static EventSystem? current => UiSystem.Current?.EventSystem is { } es && es.isActiveAndEnabled ? es : null;
 
+    /// <summary>How many times the pointer's look-ups laid the interface out.</summary>
+    internal int LayoutWalks => graph.Walks;
+
     /// <summary>The object that has the keyboard (an input field), or null.</summary>
     public GameObject? currentSelectedGameObject { get; private set; }
 
@@ -71,9 +74,15 @@ public sealed class EventSystem : Behaviour
 
     protected internal override void Update()
     {
-        var input = GameLoop.Require().InputState;
+        var loop = GameLoop.Require();
+        var input = loop.InputState;
+        if (!pressed && !input.PointerPressed)
+        {
+            // No press to start or follow: nothing hears where the pointer is, so the layout is not looked at.
+            return;
+        }
         var position = input.PointerPosition;
-        graph.Build(GameLoop.Require());
+        graph.Build(loop);
         var hit = graph.Raycast(position)?.gameObject;
         pointer.pointerEnter = hit;
         pointer.position = position;

@@ -39,20 +39,41 @@ public sealed class Barier : Behaviour
 
     protected override void Update()
     {
-        Swing(barrierRight, isOpen ? 90f : 0f);
-        Swing(barrierLeft, isOpen ? -90f : 0f);
+        Swing(barrierRight, isOpen ? 90f : 0f, ref restRight);
+        Swing(barrierLeft, isOpen ? -90f : 0f, ref restLeft);
     }
 
-    private static void Swing(Transform[] arms, float target)
+    // An arm within this of its target no longer moves to the eye; it is left alone until the target or the arm changes.
+    private const float RestTolerance = 1e-3f;
+
+    // Per arm: the world rotation it was left at when it came to rest, with the target it rested at.
+    private Rest[] restRight = [];
+    private Rest[] restLeft = [];
+
+    private static void Swing(Transform[] arms, float target, ref Rest[] rests)
     {
-        foreach (var arm in arms)
+        if (rests.Length != arms.Length)
         {
+            rests = new Rest[arms.Length];
+        }
+        for (var i = 0; i < arms.Length; i++)
+        {
+            var arm = arms[i];
             if (!arm.IsAlive())
             {
                 continue;
             }
+            ref var rest = ref rests[i];
+            if (rest.Resting && rest.Target == target && rest.Rotation == arm.rotation)
+            {
+                continue;
+            }
             var euler = arm.eulerAngles;
-            arm.eulerAngles = new Vector3(euler.X, euler.Y, MathUtil.LerpAngle(euler.Z, target, Ease));
+            var z = MathUtil.LerpAngle(euler.Z, target, Ease);
+            arm.eulerAngles = new Vector3(euler.X, euler.Y, z);
+            rest = new Rest(MathF.Abs(MathUtil.DeltaAngle(z, target)) < RestTolerance, target, arm.rotation);
         }
     }
+
+    private readonly record struct Rest(bool Resting, float Target, Quaternion Rotation);
 }

@@ -24,6 +24,9 @@ public sealed class TrafficCar : Behaviour
     private const float ReachDistance = 0.5f;
     private const float AudibleDistance = 100f;
 
+    /// <summary>Past this distance from the viewer a wheel's turning is too small to see, so it is not worked out.</summary>
+    private const float SpinVisibleDistance = 60f;
+
     /// <summary>Where the player hears from: the camera rig sets it, so traffic need not know the camera.</summary>
     public static Transform? listener;
     private const float StartDelay = 0.1f;
@@ -38,6 +41,11 @@ public sealed class TrafficCar : Behaviour
 
     /// <summary>The detection box turns at most this far from straight ahead, in degrees.</summary>
     private const float SensorReach = 50f;
+
+    // The cosine of that reach and the half-angle sine and cosine of the turn at the limit.
+    private static readonly float SensorReachCos = MathF.Cos(SensorReach * MathUtil.Deg2Rad);
+    private static readonly float SensorReachHalfSin = MathF.Sin(SensorReach * 0.5f * MathUtil.Deg2Rad);
+    private static readonly float SensorReachHalfCos = MathF.Cos(SensorReach * 0.5f * MathUtil.Deg2Rad);
 
     /// <summary>Length assumed for a vehicle without a body collider.</summary>
     private const float DefaultLength = 4.5f;
@@ -253,24 +261,34 @@ public sealed class TrafficCar : Behaviour
         {
             return;
         }
-        var yaw = 0f;
+        var turn = Quaternion.Identity;
         if (!lightCenter)
         {
             var ahead = transform.InverseTransformPoint(pathSystem.GetPoint(pathId + SensorLead)) - sensor.localPosition;
-            yaw = Math.Clamp(MathF.Atan2(ahead.X, ahead.Z) * (180f / MathF.PI), -SensorReach, SensorReach);
+            turn = YawTowards(ahead.X, ahead.Z);
         }
-        sensor.localRotation = QuaternionUtil.Euler(0f, yaw, 0f);
+        sensor.localRotation = turn;
     }
 
-    private bool IsAudible()
+    /// <summary>The turn about y that faces (x, z) from straight ahead (+z), held within the sensor's reach.</summary>
+    /// <remarks>Built from the direction's cosine by the half-angle identities: no angle is worked out.</remarks>
+    internal static Quaternion YawTowards(float x, float z)
     {
-        var rig = listener;
-        if (!rig.IsAlive())
+        var length = MathF.Sqrt(x * x + z * z);
+        if (length == 0f)
         {
-            return true;
+            return Quaternion.Identity;
         }
-        return Vector3.DistanceSquared(rig.position, transform.position) <= AudibleDistance * AudibleDistance;
+        var cos = Math.Clamp(z / length, -1f, 1f);
+        if (cos < SensorReachCos)
+        {
+            return new Quaternion(0f, float.IsNegative(x) ? -SensorReachHalfSin : SensorReachHalfSin, 0f, SensorReachHalfCos);
+        }
+        var halfSin = MathF.Sqrt(0.5f * (1f - cos));
+        return new Quaternion(0f, float.IsNegative(x) ? -halfSin : halfSin, 0f, MathF.Sqrt(0.5f * (1f + cos)));
     }
+
+    private bool IsAudible() => NearViewer(AudibleDistance);
 
     private void FollowPath(PathSystem path, float dt)
     {
@@ -295,23 +313,34 @@ public sealed class TrafficCar : Behaviour
         istriggered = false;
     }
 
-    /// <summary>Spins the wheel meshes for show.</summary>
+    /// <summary>Spins the wheel meshes for show, only where the viewer is near enough to see them turn.</summary>
     public void WheelSet()
     {
-        var angle = speed * 100f * Time.deltaTime;
-        Spin(BRwheels, angle);
-        Spin(FRwheels, angle);
+        if (speed == 0f || !NearViewer(SpinVisibleDistance))
+        {
+            return;
+        }
+        // One turn for every wheel: they all roll by the same angle.
+        var turn = QuaternionUtil.Euler(speed * 100f * Time.deltaTime, 0f, 0f);
+        Spin(BRwheels, turn);
+        Spin(FRwheels, turn);
     }
 
-    private static void Spin(Transform[] wheels, float degrees)
+    private static void Spin(Transform[] wheels, Quaternion turn)
     {
         foreach (var wheel in wheels)
         {
             if (wheel.IsAlive())
             {
-                wheel.Rotate(new Vector3(degrees, 0f, 0f));
+                wheel.localRotation = Quaternion.Normalize(wheel.localRotation * turn);
             }
         }
+    }
+
+    private bool NearViewer(float distance)
+    {
+        var rig = listener;
+        return !rig.IsAlive() || Vector3.DistanceSquared(rig.position, transform.position) <= distance * distance;
     }
 
     // The only place the vehicle moves; a kinematic body turns this into velocity for the physics step.

@@ -116,11 +116,17 @@ public sealed class VehicleLamps : Behaviour
         }
         f = Vector2.Normalize(f);
         d = Vector2.Normalize(d);
-        // y of forward × towards, with x to the right of z: positive is a turn to the right.
+        // Within the turn angle either side when the cosine between the two is at least the angle's; past it, the
+        // y of forward × towards (x to the right of z) says which way: positive is a turn to the right.
+        if (Vector2.Dot(f, d) >= TurnCos)
+        {
+            return 0;
+        }
         var cross = f.Y * d.X - f.X * d.Y;
-        var angle = MathF.Atan2(cross, Vector2.Dot(f, d)) * 180f / MathF.PI;
-        return angle > TurnAngle ? 1 : angle < -TurnAngle ? -1 : 0;
+        return float.IsNegative(cross) ? -1 : 1;
     }
+
+    private static readonly float TurnCos = MathF.Cos(TurnAngle * MathF.PI / 180f);
 
     private static void Show(MeshRenderer? lamp, bool on)
     {

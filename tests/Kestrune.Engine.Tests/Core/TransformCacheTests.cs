@@ -92,6 +92,51 @@ public sealed class TransformCacheTests
         AssertPose(Uncached(leaf), leaf);
     }
 
+    [Fact]
+    public void GroupingParentsMapPointsToTheSameBitsAsTheFullMap()
+    {
+        // Groups that neither turn nor scale between turned and scaled levels, as the city nests its objects.
+        var group = new GameObject("Group").transform;
+        var turned = new GameObject("Turned").transform;
+        turned.SetParent(group, false);
+        turned.localPosition = new Vector3(-380.1f, 0.3f, 220.7f);
+        turned.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        var inner = new GameObject("Inner").transform;
+        inner.SetParent(turned, false);
+        inner.localPosition = new Vector3(12.34f, 0f, -5.67f);
+        var scaled = new GameObject("Scaled").transform;
+        scaled.SetParent(inner, false);
+        scaled.localScale = new Vector3(2f, 1f, 3f);
+        scaled.localPosition = new Vector3(0.1f, 0.2f, 0.3f);
+        var points = new[] { Vector3.Zero, new Vector3(1.1f, -2.2f, 3.3f), new Vector3(-97.5f, 4f, 1e3f) };
+
+        foreach (var t in new[] { group, turned, inner, scaled })
+        {
+            foreach (var p in points)
+            {
+                Assert.Equal(FullMap(t, p), t.TransformPoint(p));
+                Assert.Equal(FullInverse(t, p), t.InverseTransformPoint(p));
+            }
+            Assert.Equal(t.parent is null ? t.localPosition : FullMap(t.parent, t.localPosition), t.position);
+        }
+    }
+
+    /// <summary>Scale, turn and move at every level up to the root, skipping nothing.</summary>
+    private static Vector3 FullMap(Transform t, Vector3 point)
+    {
+        for (var level = t; level is not null; level = level.parent)
+        {
+            point = level.localPosition + Vector3.Transform(point * level.localScale, level.localRotation);
+        }
+        return point;
+    }
+
+    private static Vector3 FullInverse(Transform t, Vector3 point)
+    {
+        var p = t.parent is null ? point : FullInverse(t.parent, point);
+        return Vector3.Transform(p - t.localPosition, Quaternion.Inverse(t.localRotation)) / t.localScale;
+    }
+
     private static (Transform Root, Transform Middle, Transform Leaf, Transform Other) Chain()
     {
         var root = new GameObject("Root").transform;

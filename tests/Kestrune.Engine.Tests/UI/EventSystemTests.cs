@@ -52,6 +52,26 @@ public sealed class EventSystemTests
     }
 
     [Fact]
+    public void An_idle_pointer_leaves_the_layout_alone_and_the_next_press_finds_what_moved_meanwhile()
+    {
+        var target = Square("target", 100f, 100f);
+        var log = Record(target, "target");
+        ui.MoveTo(Screen(350f, 350f));
+        var walks = ui.Events.LayoutWalks;
+
+        // A map scrolling under a pointer nobody presses: the layout changes every frame.
+        for (var i = 0; i < 10; i++)
+        {
+            target.rectTransform.anchoredPosition = new Vector2(300f + i, 300f);
+            ui.MoveTo(Screen(350f, 350f));
+        }
+        Assert.Equal(walks, ui.Events.LayoutWalks);
+
+        ui.Click(Screen(350f, 350f));
+        Assert.Equal(["target down <350, 370>", "target up <350, 370>"], log);
+    }
+
+    [Fact]
     public void A_press_and_release_inside_one_frame_is_still_a_click()
     {
         var target = Square("target", 100f, 100f);

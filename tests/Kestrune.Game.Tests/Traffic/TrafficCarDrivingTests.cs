@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Engine.Audio;
+using Kestrune.Engine.Mathematics;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Camera;
@@ -97,6 +98,56 @@ public sealed class TrafficCarDrivingTests
         }
 
         Assert.Equal([80, 0, 1, 1], seen);
+    }
+
+    [Theory]
+    [InlineData(55f, true)]
+    [InlineData(65f, false)]
+    public void WheelsTurnOnlyWhereTheCameraRigIsNearEnoughToSeeThem(float distance, bool turning)
+    {
+        var rig = host.Spawn<CameraCenter>();
+        var path = AddLoop();
+        Transform wheel = null!;
+        var template = TrafficBuilders.BareCar(extra: obj =>
+        {
+            wheel = new GameObject("Wheel").transform;
+            wheel.SetParent(obj.transform, false);
+            obj.GetComponent<TrafficCar>()!.FRwheels = [wheel];
+        });
+        var car = AddCar(path, path.GetPoint(0), 1, template);
+        Assert.True(host.RunUntil(() => car.speed > 1f, 2f));
+
+        // The rig rides along at a fixed offset, so the distance holds while the vehicle drives.
+        var before = wheel.localRotation;
+        for (var i = 0; i < 10; i++)
+        {
+            rig.transform.position = car.transform.position + new Vector3(0f, 0f, distance);
+            host.Step();
+        }
+
+        Assert.Equal(turning, QuaternionUtil.Angle(before, wheel.localRotation) > 1f);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(-1f, 3f)]
+    [InlineData(0.8f, 1f)]
+    [InlineData(-0.8f, 1f)]
+    [InlineData(2f, -1f)]
+    [InlineData(-2f, -1f)]
+    [InlineData(1e-4f, -1f)]
+    [InlineData(-1e-4f, -1f)]
+    [InlineData(0f, 0f)]
+    public void TheSensorTurnIsTheAngleToTheAimPointHeldWithinFiftyDegrees(float x, float z)
+    {
+        var degrees = Math.Clamp(MathF.Atan2(x, z) * (180f / MathF.PI), -50f, 50f);
+        var expected = QuaternionUtil.Euler(0f, degrees, 0f);
+
+        var turn = TrafficCar.YawTowards(x, z);
+
+        Assert.True(QuaternionUtil.Angle(expected, turn) < 1e-3f, $"{turn} for {degrees} degrees");
+        Assert.Equal(1f, turn.Length(), 5);
     }
 
     [Theory]
