@@ -91,7 +91,9 @@ public static class GameContent
         public IEnumerable<LoadStep> WorldSteps() =>
         [
             new("city", 100f, Assemble) { Behind = true },
-            new("city in the scene", 45f, () => ScenePieces.Attach(loop, city!, IsRenderContainer)) { Behind = true },
+            // The colliders and the water surface each cost a frame's share: the physics takes in thousands of boxes,
+            // the renderer merges the water into every tile it crosses.
+            new("city in the scene", 45f, () => ScenePieces.Attach(loop, city!, IsRenderContainer, static _ => true)) { Behind = true },
             new("traffic", 60f, Traffic) { Behind = true },
         ];
 

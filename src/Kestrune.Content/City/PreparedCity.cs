@@ -1,11 +1,13 @@
+using Kestrune.Content.Audio;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Settings;
 
 namespace Kestrune.Content.City;
 
 /// <summary>
-/// The city put together on a worker thread while the window opens and the title is drawn. Assembling touches no
-/// scene and no loop, only new detached objects; the scene takes the result in later, on the main thread.
+/// The city put together on a worker thread while the window opens and the title is drawn, and the sounds
+/// synthesised there too. Assembling touches no scene and no loop, only new detached objects; the scene takes the
+/// result in later, on the main thread.
 /// </summary>
 public sealed class PreparedCity
 {
@@ -15,7 +17,13 @@ public sealed class PreparedCity
     private PreparedCity(Task<GameObject> work) => this.work = work;
 
     public static PreparedCity Start(GraphicsQuality quality) =>
-        new(Task.Factory.StartNew(() => CityBuilder.Assemble(quality: quality).Root, TaskCreationOptions.LongRunning));
+        new(Task.Factory.StartNew(() =>
+        {
+            var city = CityBuilder.Assemble(quality: quality).Root;
+            // Each is made once, when first used, under a lock: the train's alone held up a frame for 40-70 ms.
+            _ = SoundBank.All;
+            return city;
+        }, TaskCreationOptions.LongRunning));
 
     /// <summary>The city can be taken without waiting.</summary>
     public bool IsDone => work.IsCompleted;

@@ -11,7 +11,7 @@ namespace Kestrune.Content.Scene;
 public static class ScenePieces
 {
     /// <summary>A container with more children than this takes them in groups of it.</summary>
-    public const int GroupSize = 4;
+    public const int GroupSize = 2;
 
     /// <param name="root">A detached root, as assembled.</param>
     /// <param name="split">Which children of the root have their own children added in groups, not at once.</param>

@@ -74,8 +74,8 @@ public static class TrafficBuilder
         for (var i = 0; i < barriers.Length; i++)
         {
             barriers[i] = LevelCrossingBuilder.Build(CityLayout.LevelCrossings[i], root.transform, furniture.transform);
+            yield return null;
         }
-        yield return null;
         var train = TrainBuilder.Build(root.transform, group);
         furniture.AddComponent<BatchingUtility>();
         furniture.transform.SetParent(root.transform, false);
