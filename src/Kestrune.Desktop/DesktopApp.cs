@@ -257,6 +257,7 @@ internal sealed class DesktopApp : IDisposable
         if (load.Done)
         {
             log.Write(LogLevel.Info, $"load behind the title: {load.Summary()}; the city is ready {SinceLaunchMs():F0} ms after launch");
+            meter.LoadEnded();
             load = null;
             preparedCity = null;
         }
