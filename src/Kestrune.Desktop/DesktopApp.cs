@@ -50,7 +50,7 @@ internal sealed class DesktopApp : IDisposable
     private AudioOutput? audio;
     private bool windowOpen;
     private volatile bool quitRequested;
-    private int appliedFrameRate = -1;
+    private readonly FramePacer pacer = new();
     private StagedLoad? load;
     private PreparedCity? preparedCity;
     private readonly BackgroundState background = new();
@@ -154,7 +154,10 @@ internal sealed class DesktopApp : IDisposable
         window.AfterOpen(options);
         var monitor = Raylib.GetCurrentMonitor();
         services.Services.DisplayModes = Platform.DisplayModes.Read(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        ApplyFrameRate(options.FrameCap ?? window.FrameCap);
+        // The game paces its own frames (raylib's wait starts after the present, so every change in a frame's cost
+        // would reach the screen as uneven frames).
+        Raylib.SetTargetFPS(0);
+        pacer.SetRate(options.FrameCap ?? window.FrameCap);
 
         renderer = SceneRenderer.TryCreate();
         if (renderer is null)
@@ -278,8 +281,7 @@ internal sealed class DesktopApp : IDisposable
             meter.BeginFrame();
             HandleWindowKeys();
             window!.Update(loop);
-            // The frame-rate counter sets its 60 at start; the player's cap applies after it.
-            ApplyFrameRate(options.FrameCap ?? window.FrameCap);
+            pacer.SetRate(options.FrameCap ?? window.FrameCap);
             // In the background the game stands still; its last picture is still drawn, dimmed, at the usual pace.
             var away = TrackBackground(loop);
             // The first frame is the title alone; after it, the city comes in before each frame, so what came in
@@ -312,7 +314,16 @@ internal sealed class DesktopApp : IDisposable
                 shot = ScreenGrab.Grab();
             }
             meter.EndWork();
+            if (pacer.Paces)
+            {
+                // The picture is finished before the wait, so it reaches the screen at the deadline.
+                GpuFinish.Run();
+                meter.Ready();
+                pacer.WaitForDeadline();
+            }
+            var presenting = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            pacer.Presented(Stopwatch.GetTimestamp() - presenting, window.VSync && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) >= pacer.Rate - 1);
 
             if (wantShot)
             {
@@ -323,8 +334,9 @@ internal sealed class DesktopApp : IDisposable
             {
                 log.Write(LogLevel.Info, $"first frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start, first interactive {SinceLaunchMs():F0} ms after launch");
                 // The first frame runs the title's start hooks; it is loading too, not time to catch up with a burst
-                // of fixed steps.
+                // of fixed steps, nor a frame behind the pace.
                 loop.RestartFrameClock();
+                pacer.Restart();
             }
             meter.EndFrame(renderer is null ? 0 : renderer.Stats.StaticTriangles + renderer.Stats.DynamicTriangles);
             if (lastFrame)
@@ -404,16 +416,6 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
-
-    private void ApplyFrameRate(int fps)
-    {
-        if (fps != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(fps);
-            appliedFrameRate = fps;
-        }
-    }
-
     /// <summary>A minimised window, or one that lost its focus, counts as the application going to the background.</summary>
     /// <returns>Whether the application is in the background now.</returns>
     private bool TrackBackground(GameLoop loop)
@@ -424,6 +426,7 @@ internal sealed class DesktopApp : IDisposable
             log.Write(LogLevel.Info, away ? "the window went to the background: the game stands still" : "the window is back: the game goes on");
             audio!.SetPaused(away);
             loop.SetApplicationPaused(away);
+            pacer.Restart();
         }
         return background.InBackground;
     }

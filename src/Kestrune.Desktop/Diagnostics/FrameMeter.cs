@@ -26,6 +26,7 @@ internal sealed class FrameMeter
     private long drawAllocated;
     private long workEnd;
     private int warmUpEnd = WarmUpFrames;
+    private long ready;
     private long allocatedAfterWarmUp;
     private long drawAllocatedAfterWarmUp;
 
@@ -63,8 +64,13 @@ internal sealed class FrameMeter
         drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocStart;
         drawCpuEnd = listener is null ? 0 : ThreadCpuClock.Nanoseconds();
         workEnd = Stopwatch.GetTimestamp();
+        ready = workEnd;
     }
 
+    /// <summary>The picture is finished (the driver has drawn it); what is left is the wait for the deadline and the present.</summary>
+    public void Ready() => ready = Stopwatch.GetTimestamp();
+
+    /// <summary>The frame was presented: the time from the last present to this one is the frame's length on the screen.</summary>
     /// <param name="triangles">Triangles the scene drew this frame.</param>
     public void EndFrame(int triangles)
     {
@@ -74,13 +80,15 @@ internal sealed class FrameMeter
         drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, workEnd).TotalMilliseconds);
         workTimes.Add(LastWorkMs);
         // The first frame has no frame before it to measure from.
+        var presented = Frames > 1 ? Stopwatch.GetElapsedTime(last, now).TotalMilliseconds : 0;
         if (Frames > 1)
         {
-            frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            frameTimes.Add(presented);
         }
         last = now;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        listener?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd), allocated, triangles));
+        listener?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd), allocated, triangles, presented,
+            Stopwatch.GetElapsedTime(frameStart, ready).TotalMilliseconds));
         if (Frames > warmUpEnd)
         {
             allocatedAfterWarmUp += allocated;
