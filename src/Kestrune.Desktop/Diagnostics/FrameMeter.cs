@@ -25,6 +25,7 @@ internal sealed class FrameMeter
     private long drawCpuEnd;
     private long drawAllocated;
     private long workEnd;
+    private int warmUpEnd = WarmUpFrames;
     private long ready;
     private long allocatedAfterWarmUp;
     private long drawAllocatedAfterWarmUp;
@@ -88,7 +89,7 @@ internal sealed class FrameMeter
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         listener?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd), allocated, triangles, presented,
             Stopwatch.GetElapsedTime(frameStart, ready).TotalMilliseconds));
-        if (Frames > WarmUpFrames)
+        if (Frames > warmUpEnd)
         {
             allocatedAfterWarmUp += allocated;
             drawAllocatedAfterWarmUp += drawAllocated;
@@ -100,12 +101,15 @@ internal sealed class FrameMeter
         + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms, "
         + $"of which drawing median {drawTimes.Median:F2} ms, 95th percentile {drawTimes.Percentile(95):F2} ms";
 
+    /// <summary>The load went on behind the first frames: the warm-up ends <see cref="WarmUpFrames"/> frames after this one.</summary>
+    public void LoadEnded() => warmUpEnd = Math.Max(warmUpEnd, Frames + WarmUpFrames);
+
     /// <summary>Bytes a frame after the warm-up, or null when the run was no longer than the warm-up.</summary>
     public string? AllocationSummary()
     {
-        var counted = Frames - WarmUpFrames;
+        var counted = Frames - warmUpEnd;
         return counted > 0
-            ? $"managed allocation after the first {WarmUpFrames} frames: {allocatedAfterWarmUp / (double)counted:F0} bytes a frame in all, {drawAllocatedAfterWarmUp / (double)counted:F0} in drawing"
+            ? $"managed allocation after the first {warmUpEnd} frames: {allocatedAfterWarmUp / (double)counted:F0} bytes a frame in all, {drawAllocatedAfterWarmUp / (double)counted:F0} in drawing"
             : null;
     }
 }
