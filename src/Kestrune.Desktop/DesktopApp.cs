@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kestrune.Content;
+using Kestrune.Content.City;
 using Kestrune.Content.Traffic;
 using Kestrune.Desktop.Audio;
 using Kestrune.Desktop.Capture;
@@ -28,6 +29,9 @@ internal sealed class DesktopApp : IDisposable
     // A load shorter than this shows no loading screen: the window simply opens on the game.
     private static readonly TimeSpan LoadingScreenDelay = TimeSpan.FromSeconds(0.5);
 
+    // Of each frame while the city is built behind the title: the rest of the frame merges and uploads what came in.
+    private static readonly TimeSpan BehindTitleBudget = TimeSpan.FromMilliseconds(8);
+
     // Over the last picture while the game stands still in the background.
     private static readonly Raylib_cs.Color BackgroundVeil = new(0, 0, 0, 110);
 
@@ -46,7 +50,9 @@ internal sealed class DesktopApp : IDisposable
     private AudioOutput? audio;
     private bool windowOpen;
     private volatile bool quitRequested;
-    private int appliedFrameRate = -1;
+    private readonly FramePacer pacer = new();
+    private StagedLoad? load;
+    private PreparedCity? preparedCity;
     private readonly BackgroundState background = new();
     private readonly long started = Stopwatch.GetTimestamp();
     private int drawFailures;
@@ -89,7 +95,7 @@ internal sealed class DesktopApp : IDisposable
         using var quitting = quit.Register(() => app.quitRequested = true);
         try
         {
-            app.Start(paths);
+            app.Start(paths, prepareCity: loadContent is null);
             app.Load(loadContent);
             app.RunFrames();
             return app.screenshotFailed ? Program.ExitFailure : Program.ExitOk;
@@ -115,7 +121,8 @@ internal sealed class DesktopApp : IDisposable
         quitRequested = true;
     }
 
-    private void Start(ConfigPaths paths)
+    /// <param name="prepareCity">Put the game's city together on a worker while the window opens.</param>
+    private void Start(ConfigPaths paths, bool prepareCity)
     {
         var seed = options.Seed ?? Environment.TickCount;
         log.Write(LogLevel.Info, $"kestrune starting: seed {seed}, folder {paths.Directory}, {options.Width}x{options.Height}{(options.Fullscreen ? " fullscreen" : "")}{(options.Touch ? ", touch" : "")}");
@@ -124,6 +131,11 @@ internal sealed class DesktopApp : IDisposable
         RaylibLogBridge.SetLevel(TraceLogLevel.Info);
         // The store first: the window opens at the size, place and mode it had last time.
         services = DesktopServices.Create(options, paths, log);
+        var quality = StoreQuality(services.Preferences);
+        if (prepareCity)
+        {
+            preparedCity = PreparedCity.Start(quality);
+        }
         window = new WindowSettings(services.Preferences, log);
         var (width, height) = window.StartSize(options);
         // No MSAA: it costs two thirds of the frame rate on a software renderer.
@@ -142,7 +154,10 @@ internal sealed class DesktopApp : IDisposable
         window.AfterOpen(options);
         var monitor = Raylib.GetCurrentMonitor();
         services.Services.DisplayModes = Platform.DisplayModes.Read(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        ApplyFrameRate(options.FrameCap ?? window.FrameCap);
+        // The game paces its own frames (raylib's wait starts after the present, so every change in a frame's cost
+        // would reach the screen as uneven frames).
+        Raylib.SetTargetFPS(0);
+        pacer.SetRate(options.FrameCap ?? window.FrameCap);
 
         renderer = SceneRenderer.TryCreate();
         if (renderer is null)
@@ -152,43 +167,52 @@ internal sealed class DesktopApp : IDisposable
         font = UiFont.Load(message => log.Write(LogLevel.Warning, message));
 
         adverts = new AdvertOverlay(services.Adverts);
-        ApplyQuality(services.Preferences);
+        if (renderer is not null)
+        {
+            renderer.Quality = quality;
+        }
         loop = new GameLoop(new StopwatchClock(), services.Services, seed);
         audio = AudioOutput.Open(AudioEngine.For(loop), log);
         AudioEngine.For(loop).Output = audio;
     }
 
-    /// <summary>A preset asked for on the command line is stored as the settings' choice; the renderer draws the stored one.</summary>
-    private void ApplyQuality(IPreferences store)
+    /// <summary>A preset asked for on the command line is stored as the settings' choice; the city and the renderer follow the stored one.</summary>
+    private GraphicsQuality StoreQuality(IPreferences store)
     {
         if (options.Quality is { } asked)
         {
             PlayerSettings.Quality.Write(store, asked);
         }
         var quality = PlayerSettings.Quality.Read(store);
-        if (renderer is not null)
-        {
-            renderer.Quality = quality;
-        }
         log.Write(LogLevel.Info, $"graphics quality: {quality}");
+        return quality;
     }
 
     /// <summary>
-    /// Builds the scene a step at a time, the static tiles last. Once the run is half a second old, the loading
-    /// screen is drawn between steps, each a paced frame of its own, so the window shows progress and stays live.
+    /// Builds the scene up to the title a step at a time; the game's city follows behind the title, in pieces, from
+    /// the first frame on (<see cref="ContinueLoad"/>). Once the run is half a second old, the loading screen is drawn
+    /// between steps, each a paced frame of its own, so a long load before the title shows progress and stays live.
     /// </summary>
-    /// <param name="loadContent">A probe's own scene, loaded as one step; null for the game's content.</param>
+    /// <param name="loadContent">A probe's own scene, loaded as one step with its static tiles; null for the game's content.</param>
     private void Load(Action<GameLoop>? loadContent)
     {
         var loop = this.loop!;
-        // A probe's loader mostly loads the game's content too, so it weighs as much.
-        var steps = new List<LoadStep>(loadContent is null ? GameContent.LoadSteps(loop, options.Mission) : [new LoadStep("scene", 250f, () => loadContent(loop))]);
-        if (renderer is { } scene)
+        List<LoadStep> steps;
+        if (loadContent is null)
         {
-            steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
+            steps = [.. GameContent.LoadSteps(loop, options.Mission, preparedCity, options.TrafficDensity ?? TrafficDensity.Usual)];
         }
-        var load = new StagedLoad(steps);
-        while (true)
+        else
+        {
+            // A probe's loader mostly loads the game's content too, so it weighs as much.
+            steps = [new LoadStep("scene", 250f, () => loadContent(loop))];
+            if (renderer is { } scene)
+            {
+                steps.Add(new LoadStep("static tiles", 70f, () => scene.MergeStatic(loop)));
+            }
+        }
+        var load = this.load = new StagedLoad(steps);
+        while (!load.NextIsBehind)
         {
             if (Stopwatch.GetElapsedTime(started) >= LoadingScreenDelay)
             {
@@ -203,15 +227,43 @@ internal sealed class DesktopApp : IDisposable
             }
             load.RunNext();
         }
-        log.Write(LogLevel.Info, $"load: {load.Summary()}; done {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
+        log.Write(LogLevel.Info, $"load: {load.Summary()}; {(load.Done ? "done" : "the title is ready")} {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start");
         if (options.TrafficDensity is { } density)
         {
-            // Before the first frame, whose start hooks place the traffic.
-            TrafficDensity.Scale(loop, density);
+            // The game's content sets it as its traffic goes in; a probe's scene is all in before its first frame,
+            // whose start hooks place the traffic.
+            if (loadContent is not null)
+            {
+                TrafficDensity.Scale(loop, density);
+            }
             log.Write(LogLevel.Info, $"traffic: {density} times the usual density asked for");
+        }
+        if (load.Done)
+        {
+            this.load = null;
         }
         // The load was no frame: the first one plays only its own time, not a burst of fixed steps.
         loop.RestartFrameClock();
+    }
+
+    /// <summary>A slice of the city behind the title; once it is all in, the load is logged and dropped.</summary>
+    private void ContinueLoad()
+    {
+        if (load is null)
+        {
+            return;
+        }
+        if (!load.Done)
+        {
+            load.RunFor(BehindTitleBudget);
+        }
+        if (load.Done)
+        {
+            log.Write(LogLevel.Info, $"load behind the title: {load.Summary()}; the city is ready {SinceLaunchMs():F0} ms after launch");
+            meter.LoadEnded();
+            load = null;
+            preparedCity = null;
+        }
     }
 
     private void RunFrames()
@@ -229,10 +281,15 @@ internal sealed class DesktopApp : IDisposable
             meter.BeginFrame();
             HandleWindowKeys();
             window!.Update(loop);
-            // The frame-rate counter sets its 60 at start; the player's cap applies after it.
-            ApplyFrameRate(options.FrameCap ?? window.FrameCap);
+            pacer.SetRate(options.FrameCap ?? window.FrameCap);
             // In the background the game stands still; its last picture is still drawn, dimmed, at the usual pace.
             var away = TrackBackground(loop);
+            // The first frame is the title alone; after it, the city comes in before each frame, so what came in
+            // runs its start hooks in that frame's own pass.
+            if (frame > 0)
+            {
+                ContinueLoad();
+            }
             if (!away)
             {
                 Engine.UI.Screen.SetSize(loop, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -257,7 +314,16 @@ internal sealed class DesktopApp : IDisposable
                 shot = ScreenGrab.Grab();
             }
             meter.EndWork();
+            if (pacer.Paces)
+            {
+                // The picture is finished before the wait, so it reaches the screen at the deadline.
+                GpuFinish.Run();
+                meter.Ready();
+                pacer.WaitForDeadline();
+            }
+            var presenting = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            pacer.Presented(Stopwatch.GetTimestamp() - presenting, window.VSync && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) >= pacer.Rate - 1);
 
             if (wantShot)
             {
@@ -267,9 +333,10 @@ internal sealed class DesktopApp : IDisposable
             if (frame == 1)
             {
                 log.Write(LogLevel.Info, $"first frame drawn {Stopwatch.GetElapsedTime(started).TotalMilliseconds:F0} ms after the start, first interactive {SinceLaunchMs():F0} ms after launch");
-                // The first frame runs every start hook and uploads the city; it is loading too, not time to catch up
-                // with a burst of fixed steps.
+                // The first frame runs the title's start hooks; it is loading too, not time to catch up with a burst
+                // of fixed steps, nor a frame behind the pace.
                 loop.RestartFrameClock();
+                pacer.Restart();
             }
             meter.EndFrame(renderer is null ? 0 : renderer.Stats.StaticTriangles + renderer.Stats.DynamicTriangles);
             if (lastFrame)
@@ -303,7 +370,11 @@ internal sealed class DesktopApp : IDisposable
         using var drawn = loop.Interpolation.Drawn();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        pictures.RenderPending(loop);
+        // The board's pictures wait for the city: the title, all there is to see until then, shows none.
+        if (load is null)
+        {
+            pictures.RenderPending(loop);
+        }
         if (renderer is not null)
         {
             try
@@ -345,16 +416,6 @@ internal sealed class DesktopApp : IDisposable
         }
     }
 
-
-    private void ApplyFrameRate(int fps)
-    {
-        if (fps != appliedFrameRate)
-        {
-            Raylib.SetTargetFPS(fps);
-            appliedFrameRate = fps;
-        }
-    }
-
     /// <summary>A minimised window, or one that lost its focus, counts as the application going to the background.</summary>
     /// <returns>Whether the application is in the background now.</returns>
     private bool TrackBackground(GameLoop loop)
@@ -365,6 +426,7 @@ internal sealed class DesktopApp : IDisposable
             log.Write(LogLevel.Info, away ? "the window went to the background: the game stands still" : "the window is back: the game goes on");
             audio!.SetPaused(away);
             loop.SetApplicationPaused(away);
+            pacer.Restart();
         }
         return background.InBackground;
     }

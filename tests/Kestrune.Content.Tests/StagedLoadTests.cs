@@ -1,5 +1,6 @@
 using System.Text;
 using Kestrune.Engine.Runtime;
+using Kestrune.Content.Scene;
 using Kestrune.Engine.Scene;
 
 namespace Kestrune.Content.Tests;
@@ -31,6 +32,52 @@ public sealed class StagedLoadTests
         Assert.True(expected.Count > 1000, $"only {expected.Count} objects");
         Assert.Equal(expected, Describe(staged.Loop));
         Assert.Equal(expected, Describe(direct.Loop));
+    }
+
+    [Fact]
+    public void A_hierarchy_put_in_piece_by_piece_ends_as_one_added_at_once_with_every_hook_run()
+    {
+        static GameObject Fixture()
+        {
+            var root = new GameObject("City");
+            var tiles = new GameObject("Tiles");
+            tiles.transform.SetParent(root.transform, false);
+            for (var i = 0; i < ScenePieces.GroupSize * 2 + 1; i++)
+            {
+                var tile = new GameObject($"Tile {i}");
+                tile.AddComponent<Hooks>();
+                tile.transform.SetParent(tiles.transform, false);
+                tile.transform.localPosition = new System.Numerics.Vector3(i, 0f, 0f);
+            }
+            var off = new GameObject("Off");
+            off.AddComponent<Hooks>();
+            off.SetActive(false);
+            off.transform.SetParent(root.transform, false);
+            new GameObject("Colliders").AddComponent<Hooks>().transform.SetParent(root.transform, false);
+            return root;
+        }
+
+        var whole = new HeadlessHost();
+        whole.Add(Fixture());
+        var pieces = new HeadlessHost();
+        var frameBreaks = 0;
+        foreach (var piece in ScenePieces.Attach(pieces.Loop, Fixture(), o => o.name == "Tiles"))
+        {
+            frameBreaks += ReferenceEquals(piece, LoadStep.NextFrame) ? 1 : 0;
+        }
+
+        Assert.Equal(3, frameBreaks);
+        Assert.Equal(Describe(whole.Loop), Describe(pieces.Loop));
+        var hooks = pieces.Loop.Scenes.ActiveScene.RootObjects[0].GetComponentsInChildren<Hooks>(true);
+        Assert.All(hooks, h => Assert.Equal(h.gameObject.activeInHierarchy, h.Awoken));
+        Assert.Equal(new System.Numerics.Vector3(3f, 0f, 0f), hooks[3].transform.position);
+    }
+
+    private sealed class Hooks : Behaviour
+    {
+        public bool Awoken;
+
+        protected override void Awake() => Awoken = true;
     }
 
     /// <summary>Every object of the active scene as "path [components] on|off", in hierarchy order.</summary>

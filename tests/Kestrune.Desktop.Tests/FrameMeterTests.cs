@@ -24,6 +24,25 @@ public sealed class FrameMeterTests
         Assert.StartsWith($"frames {FrameMeter.WarmUpFrames + 1}: frame time median ", meter.TimesSummary());
     }
 
+    [Fact]
+    public void A_load_that_ends_behind_the_first_frames_moves_the_warm_up_past_its_end()
+    {
+        var meter = new FrameMeter(capacity: 200, null);
+        for (var i = 0; i < 50; i++)
+        {
+            Frame(meter, triangles: 0);
+        }
+        meter.LoadEnded();
+        for (var i = 0; i < FrameMeter.WarmUpFrames; i++)
+        {
+            Frame(meter, triangles: 0);
+        }
+        Assert.Null(meter.AllocationSummary());
+
+        Frame(meter, triangles: 0);
+        Assert.StartsWith($"managed allocation after the first {50 + FrameMeter.WarmUpFrames} frames: ", meter.AllocationSummary());
+    }
+
     private static void Frame(FrameMeter meter, int triangles)
     {
         meter.BeginFrame();

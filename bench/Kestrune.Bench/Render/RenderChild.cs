@@ -37,6 +37,7 @@ internal static class RenderChild
         recorder.all = new FrameSamples(counted);
         recorder.tour = new FrameSamples(counted);
         recorder.drive = new FrameSamples(counted);
+        recorder.driveReady = new FrameSamples(counted);
         recorder.motion = new DrawnMotion(counted);
         recorder.frameRate = cap > 0 ? cap : RouteRecorder.Uncapped;
         // Bytes are counted in the drive once it has run for five seconds: the mission's start builds what it needs once.
@@ -65,7 +66,11 @@ internal static class RenderChild
                 var obj = new GameObject("Bench Route");
                 obj.AddComponent(recorder);
                 loop.Objects.AddRoot(obj);
-            }, frameCost: costs.Add);
+            }, frameCost: cost =>
+            {
+                costs.Add(cost);
+                recorder.Presented(cost.PresentedMs, cost.ReadyMs);
+            });
             if (exit != 0)
             {
                 Console.Error.WriteLine($"render: the game exited with {exit}");
@@ -98,7 +103,8 @@ internal static class RenderChild
         Console.WriteLine(
             $"render tour: {recorder.tour.Count} frames, median={recorder.tour.Median:0.0} p95={recorder.tour.Percentile(95):0.0} fps={Fps(recorder.tour):0.0}");
         Console.WriteLine(
-            $"render drive: {recorder.drive.Count} frames, median={recorder.drive.Median:0.0} p95={recorder.drive.Percentile(95):0.0} fps={Fps(recorder.drive):0.0}");
+            $"render drive: {recorder.drive.Count} frames, median={recorder.drive.Median:0.0} p95={recorder.drive.Percentile(95):0.0} p99={recorder.drive.Percentile(99):0.0} fps={Fps(recorder.drive):0.0}"
+            + $" ready_median={recorder.driveReady.Median:0.0} ready_p95={recorder.driveReady.Percentile(95):0.0} ready_p99={recorder.driveReady.Percentile(99):0.0}");
         return 0;
     }
 

@@ -7,7 +7,9 @@ namespace Kestrune.Bench.Startup;
 
 /// <summary>
 /// The "startup" mode: launches the real desktop game a few times under a virtual display and reads, from its log,
-/// how long after the launch its first interactive frame came and the longest frame that followed.
+/// how long after the launch its first interactive frame came (the title drawn, answering input), when the city
+/// behind it was all built, and the longest frame that followed the first. A launch whose city was not ready
+/// before its frames ran out fails the frame budget: its longest frame would not cover the whole build.
 /// </summary>
 internal static partial class StartupBench
 {
@@ -20,6 +22,9 @@ internal static partial class StartupBench
 
     [GeneratedRegex(@"longest ([0-9.]+) ms")]
     private static partial Regex Longest();
+
+    [GeneratedRegex(@"the city is ready (\d+) ms after launch")]
+    private static partial Regex CityReady();
 
     public static int Run(BenchArgs args)
     {
@@ -36,6 +41,8 @@ internal static partial class StartupBench
         Console.WriteLine($"startup: {launches} launches of the game, {frames} frames each, under xvfb-run, load average {LoadAverage.Text()}");
         var firsts = new FrameSamples(launches);
         var longest = new FrameSamples(launches);
+        var ready = new FrameSamples(launches);
+        var unready = 0;
         for (var i = 0; i < launches; i++)
         {
             var profile = Directory.CreateTempSubdirectory("kestrune-startup-");
@@ -44,6 +51,7 @@ internal static partial class StartupBench
                 var log = Launch(game, frames, profile.FullName);
                 var first = FirstInteractive().Match(log);
                 var most = Longest().Match(log);
+                var city = CityReady().Match(log);
                 if (!first.Success)
                 {
                     Console.Error.WriteLine("startup: a launch logged no first interactive frame:");
@@ -55,16 +63,25 @@ internal static partial class StartupBench
                 {
                     longest.Add(double.Parse(most.Groups[1].Value, CultureInfo.InvariantCulture));
                 }
-                Console.WriteLine($"  launch {i + 1}: first interactive {first.Groups[1].Value} ms, longest frame after it {(most.Success ? most.Groups[1].Value : "?")} ms");
+                if (city.Success)
+                {
+                    ready.Add(double.Parse(city.Groups[1].Value, CultureInfo.InvariantCulture));
+                }
+                else
+                {
+                    unready++;
+                }
+                Console.WriteLine($"  launch {i + 1}: first interactive {first.Groups[1].Value} ms, city ready {(city.Success ? city.Groups[1].Value : "not within the frames")} ms, longest frame after the first {(most.Success ? most.Groups[1].Value : "?")} ms");
             }
             finally
             {
                 profile.Delete(recursive: true);
             }
         }
-        Console.WriteLine($"startup: first_interactive_ms={firsts.Median:0} longest_frame_ms={longest.Max:0.0} launches={firsts.Count}");
+        Console.WriteLine($"startup: first_interactive_ms={firsts.Median:0} city_ready_ms={(ready.Count > 0 ? ready.Median.ToString("0", CultureInfo.InvariantCulture) : "none")} longest_frame_ms={longest.Max:0.0} launches={firsts.Count}");
         Console.WriteLine($"budget: first_interactive_ms {firsts.Median:0} (median of {firsts.Count}), at most {FirstInteractiveBudgetMs}: {(firsts.Median <= FirstInteractiveBudgetMs ? "met" : "NOT met")}");
-        Console.WriteLine($"budget: longest frame after the first {longest.Max:0.0} ms, at most {LongestFrameBudgetMs}: {(longest.Count > 0 && longest.Max <= LongestFrameBudgetMs ? "met" : "NOT met")}");
+        var framesMet = longest.Count > 0 && unready == 0 && longest.Max <= LongestFrameBudgetMs;
+        Console.WriteLine($"budget: longest frame after the first {longest.Max:0.0} ms, at most {LongestFrameBudgetMs}{(unready > 0 ? $", {unready} launches ended before the city was ready" : "")}: {(framesMet ? "met" : "NOT met")}");
         Console.WriteLine($"startup: load average {LoadAverage.Text()} at the end");
         return 0;
     }

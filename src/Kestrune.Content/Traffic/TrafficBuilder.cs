@@ -31,19 +31,33 @@ public static class TrafficBuilder
     /// <summary>The traffic as a detached hierarchy, from templates already registered.</summary>
     internal static CityTraffic Assemble(TrafficTemplates templates, AudioMixerGroup? group)
     {
-        var root = new GameObject(RootName);
-        var spawners = new[]
+        CityTraffic? traffic = null;
+        foreach (var _ in AssembleInPieces(templates, group, t => traffic = t))
         {
-            Road("Downtown Traffic", templates.DowntownMix, TrafficPlan.Downtown),
-            Road("Avenue Traffic", templates.AvenueMix, TrafficPlan.Avenues),
-            PathBuilder.Spawner("Sky Traffic", true, templates.Helicopters, SkyTraffic.Paths()),
-            Road("Island Traffic", templates.IslandMix, TrafficPlan.Island),
-            Road("West Traffic", templates.WestMix, TrafficPlan.West),
-        };
+        }
+        return traffic!;
+    }
+
+    /// <summary><see cref="Assemble"/> a spawner, a few crossings or the train at a time, for a load spread over frames.</summary>
+    internal static IEnumerable<object?> AssembleInPieces(TrafficTemplates templates, AudioMixerGroup? group, Action<CityTraffic> done)
+    {
+        var root = new GameObject(RootName);
+        var spawners = new PathParent[5];
+        spawners[0] = Road("Downtown Traffic", templates.DowntownMix, TrafficPlan.Downtown);
+        yield return null;
+        spawners[1] = Road("Avenue Traffic", templates.AvenueMix, TrafficPlan.Avenues);
+        yield return null;
+        spawners[2] = PathBuilder.Spawner("Sky Traffic", true, templates.Helicopters, SkyTraffic.Paths());
+        spawners[3] = Road("Island Traffic", templates.IslandMix, TrafficPlan.Island);
+        yield return null;
+        spawners[4] = Road("West Traffic", templates.WestMix, TrafficPlan.West);
         foreach (var spawner in spawners)
         {
             spawner.transform.SetParent(root.transform, false);
+            // They share the streets whether they start in one frame or one a frame.
+            spawner.peers = spawners;
         }
+        yield return null;
 
         // Static posts and poles, merged into batches when the scene is built; the moving parts stay out of it.
         var furniture = new GameObject("Traffic Furniture");
@@ -51,16 +65,21 @@ public static class TrafficBuilder
         for (var i = 0; i < lights.Length; i++)
         {
             lights[i] = TrafficLightBuilder.Build(TrafficPlan.LitCrossings[i], root.transform, furniture.transform);
+            if (i % 4 == 3)
+            {
+                yield return null;
+            }
         }
         var barriers = new Barier[CityLayout.LevelCrossings.Length];
         for (var i = 0; i < barriers.Length; i++)
         {
             barriers[i] = LevelCrossingBuilder.Build(CityLayout.LevelCrossings[i], root.transform, furniture.transform);
+            yield return null;
         }
         var train = TrainBuilder.Build(root.transform, group);
         furniture.AddComponent<BatchingUtility>();
         furniture.transform.SetParent(root.transform, false);
-        return new CityTraffic(root, spawners, lights, barriers, train, templates);
+        done(new CityTraffic(root, spawners, lights, barriers, train, templates));
     }
 
     private static PathParent Road(string name, Template[] mix, TrafficRoute[] routes)

@@ -17,14 +17,17 @@ public static class TrafficDensity
     public const int Usual = 1;
 
     /// <summary>Call after the scene is loaded and before its first frame, while the spawners have not started.</summary>
-    public static void Scale(GameLoop loop, int factor)
+    public static void Scale(GameLoop loop, int factor) => Scale(Spawners(loop), factor);
+
+    /// <summary>Sets the density on spawners that have not started, in the scene or not yet.</summary>
+    public static void Scale(IEnumerable<PathParent> spawners, int factor)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(factor);
         if (factor == Usual)
         {
             return;
         }
-        foreach (var spawner in Spawners(loop))
+        foreach (var spawner in spawners)
         {
             if (spawner.oneVehicle)
             {

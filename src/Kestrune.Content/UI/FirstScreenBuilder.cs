@@ -24,7 +24,10 @@ internal static class FirstScreenBuilder
         // On a dark pill, so the prompt reads over a bright street as well.
         var pill = Ui.Centered(screen, "Prompt", 0f, -250f, keyboardHost ? 440f : 320f, 56f);
         Ui.Box(pill, new Color(0.02f, 0.04f, 0.08f, 0.6f), Palette.Pill);
-        var prompt = Ui.Label(Ui.Fill(pill, "Text", 6f), keyboardHost ? "Click or press any key" : "tap to continue", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        var ready = keyboardHost ? "Click or press any key" : "tap to continue";
+        var prompt = Ui.Label(Ui.Fill(pill, "Text", 6f), ready, Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
+        first.prompt = prompt;
+        first.readyPrompt = ready;
         var pulse = screen.gameObject.AddComponent<Pulse>();
         pulse.target = prompt;
         return first;

@@ -25,6 +25,8 @@ internal sealed class FrameMeter
     private long drawCpuEnd;
     private long drawAllocated;
     private long workEnd;
+    private int warmUpEnd = WarmUpFrames;
+    private long ready;
     private long allocatedAfterWarmUp;
     private long drawAllocatedAfterWarmUp;
 
@@ -62,8 +64,13 @@ internal sealed class FrameMeter
         drawAllocated = GC.GetAllocatedBytesForCurrentThread() - drawAllocStart;
         drawCpuEnd = listener is null ? 0 : ThreadCpuClock.Nanoseconds();
         workEnd = Stopwatch.GetTimestamp();
+        ready = workEnd;
     }
 
+    /// <summary>The picture is finished (the driver has drawn it); what is left is the wait for the deadline and the present.</summary>
+    public void Ready() => ready = Stopwatch.GetTimestamp();
+
+    /// <summary>The frame was presented: the time from the last present to this one is the frame's length on the screen.</summary>
     /// <param name="triangles">Triangles the scene drew this frame.</param>
     public void EndFrame(int triangles)
     {
@@ -73,14 +80,16 @@ internal sealed class FrameMeter
         drawTimes.Add(Stopwatch.GetElapsedTime(drawStart, workEnd).TotalMilliseconds);
         workTimes.Add(LastWorkMs);
         // The first frame has no frame before it to measure from.
+        var presented = Frames > 1 ? Stopwatch.GetElapsedTime(last, now).TotalMilliseconds : 0;
         if (Frames > 1)
         {
-            frameTimes.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            frameTimes.Add(presented);
         }
         last = now;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        listener?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd), allocated, triangles));
-        if (Frames > WarmUpFrames)
+        listener?.Invoke(new FrameCost(ThreadCpuClock.Milliseconds(drawCpuStart, drawCpuEnd), allocated, triangles, presented,
+            Stopwatch.GetElapsedTime(frameStart, ready).TotalMilliseconds));
+        if (Frames > warmUpEnd)
         {
             allocatedAfterWarmUp += allocated;
             drawAllocatedAfterWarmUp += drawAllocated;
@@ -92,12 +101,15 @@ internal sealed class FrameMeter
         + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms, "
         + $"of which drawing median {drawTimes.Median:F2} ms, 95th percentile {drawTimes.Percentile(95):F2} ms";
 
+    /// <summary>The load went on behind the first frames: the warm-up ends <see cref="WarmUpFrames"/> frames after this one.</summary>
+    public void LoadEnded() => warmUpEnd = Math.Max(warmUpEnd, Frames + WarmUpFrames);
+
     /// <summary>Bytes a frame after the warm-up, or null when the run was no longer than the warm-up.</summary>
     public string? AllocationSummary()
     {
-        var counted = Frames - WarmUpFrames;
+        var counted = Frames - warmUpEnd;
         return counted > 0
-            ? $"managed allocation after the first {WarmUpFrames} frames: {allocatedAfterWarmUp / (double)counted:F0} bytes a frame in all, {drawAllocatedAfterWarmUp / (double)counted:F0} in drawing"
+            ? $"managed allocation after the first {warmUpEnd} frames: {allocatedAfterWarmUp / (double)counted:F0} bytes a frame in all, {drawAllocatedAfterWarmUp / (double)counted:F0} in drawing"
             : null;
     }
 }

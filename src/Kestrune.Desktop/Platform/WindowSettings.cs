@@ -40,6 +40,9 @@ internal sealed class WindowSettings
         return !asked && w >= CommandLineParser.MinSide && h >= 240 ? (w, h) : (options.Width, options.Height);
     }
 
+    /// <summary>Whether the window presents in step with the display's refresh.</summary>
+    public bool VSync => appliedVSync;
+
     public ConfigFlags StartFlags() => ConfigFlags.ResizableWindow | (appliedVSync ? ConfigFlags.VSyncHint : 0);
 
     /// <summary>After the window opened: back to where it was, then into the mode it was in (or full screen when asked).</summary>

@@ -27,7 +27,7 @@ internal sealed class TemplatePictureRenderer : IDisposable
     private const float SunTurnDegrees = 22f;
 
     private readonly List<TemplatePicture> rendered = new();
-    private readonly List<RenderTexture2D> targets = new();
+    private readonly List<Texture2D> textures = new();
     private readonly List<MeshRenderer> found = new();
     private readonly List<Draw> draws = new();
     private int seen;
@@ -68,12 +68,12 @@ internal sealed class TemplatePictureRenderer : IDisposable
         {
             picture.texture = null;
         }
-        foreach (var target in targets)
+        foreach (var texture in textures)
         {
-            Raylib.UnloadRenderTexture(target);
+            Raylib.UnloadTexture(texture);
         }
         rendered.Clear();
-        targets.Clear();
+        textures.Clear();
     }
 
     private void ReleaseTools()
@@ -107,9 +107,11 @@ internal sealed class TemplatePictureRenderer : IDisposable
                 return;
             }
             RenderInto(target, picture, shader, meshes);
-            targets.Add(target);
+            var texture = WithMipmaps(target);
+            Raylib.UnloadRenderTexture(target);
+            textures.Add(texture);
             rendered.Add(picture);
-            picture.texture = target;
+            picture.texture = texture;
         }
         catch (Exception e)
         {
@@ -175,10 +177,24 @@ internal sealed class TemplatePictureRenderer : IDisposable
             Rlgl.DisableDepthTest();
             Raylib.EndTextureMode();
         }
-        // Shown smaller than rendered: mipmaps average the extra pixels into soft edges.
-        var texture = target.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
+    }
+
+    /// <summary>The picture as a texture of its own, top row first, with mipmaps.</summary>
+    /// <remarks>
+    /// Shown smaller than rendered: mipmaps average the extra pixels into soft edges. They are made here rather
+    /// than by the driver, whose first mipmap generation on the software renderer stalls a frame (86 ms measured);
+    /// reading the small picture back and halving it costs a millisecond or two.
+    /// </remarks>
+    private static Texture2D WithMipmaps(RenderTexture2D target)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        // Off-screen targets hold their rows bottom up.
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageMipmaps(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
     }
 
     private (Vector3 Centre, float Radius) Bounds()

@@ -179,9 +179,8 @@ internal sealed class UiDrawer
                 // Off-screen targets hold their rows bottom up.
                 flip = !flip;
                 break;
-            case TemplatePicture { texture: RenderTexture2D rendered }:
-                texture = rendered.Texture;
-                flip = !flip;
+            case TemplatePicture { texture: Texture2D rendered }:
+                texture = rendered;
                 break;
             case Picture picture:
                 texture = PictureTextures.Shared.TextureOf(picture);

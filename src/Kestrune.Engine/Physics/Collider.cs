@@ -33,7 +33,6 @@ public abstract class Collider : Behaviour
     internal Quaternion staticRotation;
     internal readonly List<ColliderShape> solidShapes = new(1);
     internal readonly List<TriggerProxy> triggerProxies = new(1);
-    internal readonly List<SolidProxy> solidMirrors = new(1);
 
     public abstract ShapeKind shapeKind { get; }
 

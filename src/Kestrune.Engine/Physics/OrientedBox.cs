@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Kestrune.Engine.Physics;
 
@@ -24,71 +25,108 @@ internal readonly struct OrientedBox
 
     public Vector3 Half { get; }
 
-    public static OrientedBox From(Vector3 centre, Quaternion rotation, Vector3 half) =>
-        new(centre, Vector3.Transform(Vector3.UnitX, rotation), Vector3.Transform(Vector3.UnitY, rotation),
-            Vector3.Transform(Vector3.UnitZ, rotation), half);
+    /// <summary>The box of the given half sizes about <paramref name="centre"/>, turned by a unit quaternion.</summary>
+    public static OrientedBox From(Vector3 centre, Quaternion rotation, Vector3 half)
+    {
+        // The columns of the rotation matrix, straight from the quaternion.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        float xx = x * x, yy = y * y, zz = z * z;
+        float xy = x * y, xz = x * z, yz = y * z;
+        float wx = w * x, wy = w * y, wz = w * z;
+        return new OrientedBox(centre,
+            new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy)),
+            new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx)),
+            new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy)),
+            half);
+    }
+
+    /// <summary>The smallest axis-aligned box around this one.</summary>
+    public Vector3 Extent => Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
+
+    /// <summary>A solid piece as a box in the world, where its body carries it; its inner shape must be a box.</summary>
+    public static OrientedBox Of(ColliderShape shape)
+    {
+        var body = shape.RigidBody;
+        var rotation = JitterConvert.ToN(body.Orientation);
+        var centre = JitterConvert.ToN(body.Position) + Vector3.Transform(JitterConvert.ToN(shape.Translation), rotation);
+        var m = shape.Transformation;
+        var half = JitterConvert.ToN(((BoxShape)shape.OriginalShape).Size) * 0.5f;
+        // The columns of the piece's rotation are its axes in the body.
+        return new OrientedBox(centre,
+            Vector3.Transform(new Vector3(m.M11, m.M21, m.M31), rotation),
+            Vector3.Transform(new Vector3(m.M12, m.M22, m.M32), rotation),
+            Vector3.Transform(new Vector3(m.M13, m.M23, m.M33), rotation),
+            half);
+    }
 
     /// <summary>Whether two boxes overlap (touching counts), by the separating axis test over the fifteen axes.</summary>
-    /// <remarks>Much cheaper than a general support-map overlap test, and exact for boxes.</remarks>
+    /// <remarks>Much cheaper than a general support-map overlap test, and exact for boxes. Written out axis by axis: it runs for every touching pair each step.</remarks>
     public static bool Overlap(in OrientedBox a, in OrientedBox b)
     {
         // Rotation of b in a's frame, and its absolute value grown a little so that near-parallel edges
         // (whose cross products are almost zero) cannot report a false separation.
         const float Epsilon = 1e-5f;
-        Span<float> r = stackalloc float[9];
-        Span<float> abs = stackalloc float[9];
-        ReadOnlySpan<Vector3> axesA = [a.AxisX, a.AxisY, a.AxisZ];
-        ReadOnlySpan<Vector3> axesB = [b.AxisX, b.AxisY, b.AxisZ];
-        for (var i = 0; i < 3; i++)
-        {
-            for (var j = 0; j < 3; j++)
-            {
-                r[i * 3 + j] = Vector3.Dot(axesA[i], axesB[j]);
-                abs[i * 3 + j] = MathF.Abs(r[i * 3 + j]) + Epsilon;
-            }
-        }
+        var ax = a.AxisX;
+        var ay = a.AxisY;
+        var az = a.AxisZ;
+        var bx = b.AxisX;
+        var by = b.AxisY;
+        var bz = b.AxisZ;
+        var ha = a.Half;
+        var hb = b.Half;
         var d = b.Centre - a.Centre;
-        Span<float> t = [Vector3.Dot(d, a.AxisX), Vector3.Dot(d, a.AxisY), Vector3.Dot(d, a.AxisZ)];
-        Span<float> ha = [a.Half.X, a.Half.Y, a.Half.Z];
-        Span<float> hb = [b.Half.X, b.Half.Y, b.Half.Z];
+        var t0 = Vector3.Dot(d, ax);
+        var t1 = Vector3.Dot(d, ay);
+        var t2 = Vector3.Dot(d, az);
+        // Most pairs that get this far are a small box well inside a large one: a centre inside the other box settles it.
+        if ((MathF.Abs(t0) <= ha.X && MathF.Abs(t1) <= ha.Y && MathF.Abs(t2) <= ha.Z)
+            || (MathF.Abs(Vector3.Dot(d, bx)) <= hb.X && MathF.Abs(Vector3.Dot(d, by)) <= hb.Y && MathF.Abs(Vector3.Dot(d, bz)) <= hb.Z))
+        {
+            return true;
+        }
+
+        var r00 = Vector3.Dot(ax, bx);
+        var r01 = Vector3.Dot(ax, by);
+        var r02 = Vector3.Dot(ax, bz);
+        var r10 = Vector3.Dot(ay, bx);
+        var r11 = Vector3.Dot(ay, by);
+        var r12 = Vector3.Dot(ay, bz);
+        var r20 = Vector3.Dot(az, bx);
+        var r21 = Vector3.Dot(az, by);
+        var r22 = Vector3.Dot(az, bz);
+        var a00 = MathF.Abs(r00) + Epsilon;
+        var a01 = MathF.Abs(r01) + Epsilon;
+        var a02 = MathF.Abs(r02) + Epsilon;
+        var a10 = MathF.Abs(r10) + Epsilon;
+        var a11 = MathF.Abs(r11) + Epsilon;
+        var a12 = MathF.Abs(r12) + Epsilon;
+        var a20 = MathF.Abs(r20) + Epsilon;
+        var a21 = MathF.Abs(r21) + Epsilon;
+        var a22 = MathF.Abs(r22) + Epsilon;
 
         // a's face axes.
-        for (var i = 0; i < 3; i++)
+        if (MathF.Abs(t0) > ha.X + hb.X * a00 + hb.Y * a01 + hb.Z * a02
+            || MathF.Abs(t1) > ha.Y + hb.X * a10 + hb.Y * a11 + hb.Z * a12
+            || MathF.Abs(t2) > ha.Z + hb.X * a20 + hb.Y * a21 + hb.Z * a22)
         {
-            var rb = hb[0] * abs[i * 3] + hb[1] * abs[i * 3 + 1] + hb[2] * abs[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ha[i] + rb)
-            {
-                return false;
-            }
+            return false;
         }
         // b's face axes.
-        for (var j = 0; j < 3; j++)
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ha.X * a00 + ha.Y * a10 + ha.Z * a20 + hb.X
+            || MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ha.X * a01 + ha.Y * a11 + ha.Z * a21 + hb.Y
+            || MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ha.X * a02 + ha.Y * a12 + ha.Z * a22 + hb.Z)
         {
-            var ra = ha[0] * abs[j] + ha[1] * abs[3 + j] + ha[2] * abs[6 + j];
-            var tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + hb[j])
-            {
-                return false;
-            }
+            return false;
         }
-        // Edge against edge: axis a_i x b_j.
-        for (var i = 0; i < 3; i++)
-        {
-            var i1 = (i + 1) % 3;
-            var i2 = (i + 2) % 3;
-            for (var j = 0; j < 3; j++)
-            {
-                var j1 = (j + 1) % 3;
-                var j2 = (j + 2) % 3;
-                var ra = ha[i1] * abs[i2 * 3 + j] + ha[i2] * abs[i1 * 3 + j];
-                var rb = hb[j1] * abs[i * 3 + j2] + hb[j2] * abs[i * 3 + j1];
-                var tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                if (MathF.Abs(tl) > ra + rb)
-                {
-                    return false;
-                }
-            }
-        }
-        return true;
+        // Edge against edge: a_i x b_j.
+        return !(MathF.Abs(t2 * r10 - t1 * r20) > ha.Y * a20 + ha.Z * a10 + hb.Y * a02 + hb.Z * a01
+            || MathF.Abs(t2 * r11 - t1 * r21) > ha.Y * a21 + ha.Z * a11 + hb.X * a02 + hb.Z * a00
+            || MathF.Abs(t2 * r12 - t1 * r22) > ha.Y * a22 + ha.Z * a12 + hb.X * a01 + hb.Y * a00
+            || MathF.Abs(t0 * r20 - t2 * r00) > ha.X * a20 + ha.Z * a00 + hb.Y * a12 + hb.Z * a11
+            || MathF.Abs(t0 * r21 - t2 * r01) > ha.X * a21 + ha.Z * a01 + hb.X * a12 + hb.Z * a10
+            || MathF.Abs(t0 * r22 - t2 * r02) > ha.X * a22 + ha.Z * a02 + hb.X * a11 + hb.Y * a10
+            || MathF.Abs(t1 * r00 - t0 * r10) > ha.X * a10 + ha.Y * a00 + hb.Y * a22 + hb.Z * a21
+            || MathF.Abs(t1 * r01 - t0 * r11) > ha.X * a11 + ha.Y * a01 + hb.X * a22 + hb.Z * a20
+            || MathF.Abs(t1 * r02 - t0 * r12) > ha.X * a12 + ha.Y * a02 + hb.X * a21 + hb.Y * a20);
     }
 }

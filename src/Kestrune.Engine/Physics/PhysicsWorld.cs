@@ -13,7 +13,8 @@ namespace Kestrune.Engine.Physics;
 /// <remarks>
 /// Everything here runs on the main loop thread. A fixed step is: bodies take their transforms (kinematic
 /// ones by velocity), the world steps single-threaded with wheel forces applied in each substep, dynamic
-/// transforms are written back, then trigger enter/stay/exit events are raised. Bodies and shapes join on
+/// transforms are written back, then trigger enter/stay/exit events are raised. Trigger pieces sit in the
+/// world's own broad phase, so the pairs they may touch come from the step's own tree upkeep. Bodies and shapes join on
 /// enable and leave on disable or destroy; the engine owns every removal, so none happens twice.
 /// </remarks>
 public sealed partial class PhysicsWorld : IFixedStepSystem
@@ -38,7 +39,9 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         this.loop = loop;
         jitter = new World { SubstepCount = Substeps, Gravity = ToJ(Gravity) };
         jitter.PreSubStep += OnPreSubStep;
-        triggers = new TriggerTracker(loop);
+        triggers = new TriggerTracker(loop, jitter.DynamicTree);
+        // Trigger pieces share the world's tree; the filter keeps their pairs away from the narrow phase.
+        jitter.DynamicTree.Filter = triggers.Filter;
         keepUnlessIgnored = KeepUnlessIgnored;
     }
 
@@ -83,7 +86,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         SyncStaticColliders();
         jitter.Step(dt, multiThread: false);
         WriteBackBodies();
-        triggers.Update(dt);
+        triggers.Update();
     }
 
     // ---- Colliders ----
@@ -111,7 +114,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         {
             foreach (var part in partScratch)
             {
-                c.triggerProxies.Add(new TriggerProxy(c, part));
+                c.triggerProxies.Add(triggers.CreateProxy(c, part));
             }
             triggers.AddTrigger(c);
         }
@@ -165,7 +168,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 c.solidShapes.Add(shape);
             }
             RefreshMass(rb);
-            triggers.AddSolid(c);
             return;
         }
         var t = c.transform;
@@ -184,12 +186,10 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         }
         c.staticBody = holder;
         staticSolids.Add(c);
-        triggers.AddSolid(c);
     }
 
     private void DetachSolid(Collider c)
     {
-        triggers.RemoveSolid(c);
         if (c.staticBody is { } holder)
         {
             c.staticBody = null;
@@ -248,7 +248,6 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 var holder = c.staticBody!;
                 holder.Position = ToJ(position);
                 holder.Orientation = ToJ(Quaternion.Normalize(rotation));
-                triggers.MoveSolid(c);
             }
         }
     }
@@ -323,7 +322,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
 
     // ---- Queries ----
 
-    private bool KeepUnlessIgnored(IDynamicTreeProxy proxy) => proxy is not RigidBodyShape shape || shape.RigidBody != rayIgnore;
+    /// <summary>Solid pieces only: trigger pieces share the tree but are never hit.</summary>
+    private bool KeepUnlessIgnored(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && shape.RigidBody != rayIgnore;
 
     internal bool CastWheelRay(Vector3 origin, Vector3 direction, float length, RigidBody ignore,
         out ColliderShape? shape, out Vector3 normal, out float distance)

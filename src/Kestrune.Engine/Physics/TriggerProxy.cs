@@ -5,17 +5,26 @@ using Jitter2.LinearMath;
 
 namespace Kestrune.Engine.Physics;
 
-/// <summary>A trigger piece in the trigger broad phase; it never reaches the solver, it is only tested for overlap.</summary>
-internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
+/// <summary>A trigger piece in the physics world's broad phase; the tree only finds what it may touch, it never reaches the solver.</summary>
+/// <remarks>
+/// The tree holds the piece under a grown box, so a piece that moves a little is not put back at all; the tracker
+/// places it from its object after each step and puts it back only when it has left that box.
+/// </remarks>
+internal sealed class TriggerProxy : IDynamicTreeProxy
 {
+    /// <summary>As the tree grows the boxes of what moves: this many seconds of motion ahead, and a margin all round.</summary>
+    private const float GrowSeconds = 0.1f;
+    private const float GrowMargin = 0.1f;
+
     private readonly Vector3 half;
 
-    public TriggerProxy(Collider owner, in ShapePart part)
+    public TriggerProxy(Collider owner, in ShapePart part, int serial)
     {
         Owner = owner;
         Shape = part.Shape;
         LocalPosition = part.Position;
         LocalRotation = part.Rotation;
+        Serial = serial;
         if (part.Shape is BoxShape box)
         {
             IsBox = true;
@@ -34,23 +43,39 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
 
     public bool IsBox { get; }
 
+    /// <summary>Unique among trigger pieces; a pair of two triggers is kept by the lower one.</summary>
+    public int Serial { get; }
+
     public JVector Position;
     public JQuaternion Orientation;
     public bool Placed;
+
+    /// <summary>Changes whenever the piece moves, so a pair knows whether its last answer still holds.</summary>
+    public int PoseVersion;
+
+    /// <summary>The piece's tight box in the world, as of its last placing.</summary>
+    public JBoundingBox Bounds;
+
+    /// <summary>The piece as a box in the world, as of its last placing; only when <see cref="IsBox"/>.</summary>
+    public OrientedBox Box;
+
+    /// <summary>What this piece may touch: every piece whose tree box meets its own, kept from step to step.</summary>
+    public readonly List<TriggerPair> Pairs = new(4);
 
     public int NodePtr { get; set; }
 
     public int SetIndex { get; set; } = -1;
 
-    /// <summary>The body's, so the tree grows the piece's box the way it is heading.</summary>
-    public JVector Velocity => Owner.body?.body is { } body ? body.Velocity : JVector.Zero;
+    /// <summary>The tree is given a grown box already; it adds nothing of its own.</summary>
+    public JVector Velocity => JVector.Zero;
 
+    /// <summary>The grown box the tree holds the piece under.</summary>
     public JBoundingBox WorldBoundingBox { get; private set; }
 
-    /// <summary>The piece as a box in the world, as of its last <see cref="UpdateWorldBoundingBox"/>; only when <see cref="IsBox"/>.</summary>
-    public OrientedBox Box { get; private set; }
+    /// <summary>The same piece under a new identity, so that pairs kept with the old one fall away.</summary>
+    public TriggerProxy Renewed(int serial) => new(Owner, new ShapePart(Shape, LocalPosition, LocalRotation), serial);
 
-    /// <summary>Moves the piece with its object; true when the pose changed. Its box follows in <see cref="UpdateWorldBoundingBox"/>.</summary>
+    /// <summary>Moves the piece with its object; true when the pose changed, and then its boxes follow.</summary>
     public bool Place(Vector3 objectPosition, Quaternion objectRotation)
     {
         var position = JitterConvert.ToJ(objectPosition + Vector3.Transform(LocalPosition, objectRotation));
@@ -62,74 +87,56 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
         Placed = true;
         Position = position;
         Orientation = orientation;
-        return true;
-    }
-
-    public void UpdateWorldBoundingBox(float dt = 0f)
-    {
-        Shape.CalculateBoundingBox(in Orientation, in Position, out var box);
-        WorldBoundingBox = box;
+        PoseVersion++;
         if (IsBox)
         {
             Box = OrientedBox.From(JitterConvert.ToN(Position), JitterConvert.ToN(Orientation), half);
+            var centre = Box.Centre;
+            var extent = Box.Extent;
+            Bounds = new JBoundingBox(JitterConvert.ToJ(centre - extent), JitterConvert.ToJ(centre + extent));
         }
+        else
+        {
+            Shape.CalculateBoundingBox(in Orientation, in Position, out Bounds);
+        }
+        return true;
+    }
+
+    /// <summary>The box for the tree: the tight one grown the way the piece is heading, by an amount that varies with <paramref name="spread"/> in [0, 1) so pieces moving together are not all put back on one step.</summary>
+    public void Grow(in JVector velocity, float spread)
+    {
+        var box = Bounds;
+        var ahead = velocity * (GrowSeconds * (1f + spread));
+        box.Min.X += MathF.Min(ahead.X, 0f) - GrowMargin;
+        box.Min.Y += MathF.Min(ahead.Y, 0f) - GrowMargin;
+        box.Min.Z += MathF.Min(ahead.Z, 0f) - GrowMargin;
+        box.Max.X += MathF.Max(ahead.X, 0f) + GrowMargin;
+        box.Max.Y += MathF.Max(ahead.Y, 0f) + GrowMargin;
+        box.Max.Z += MathF.Max(ahead.Z, 0f) + GrowMargin;
+        WorldBoundingBox = box;
     }
 }
 
-/// <summary>A solid piece's stand-in in the trigger broad phase, boxed where its body is after the step.</summary>
-internal sealed class SolidProxy : IDynamicTreeProxy, IUpdatableBoundingBox
+/// <summary>A trigger piece and what its tree box meets: another trigger piece or a solid piece, with the last overlap answer.</summary>
+internal struct TriggerPair
 {
-    public SolidProxy(Collider owner, ColliderShape shape)
-    {
-        Owner = owner;
-        Shape = shape;
-        IsBox = shape.OriginalShape is BoxShape;
-        UpdateWorldBoundingBox();
-    }
+    public IDynamicTreeProxy Other;
+    public TriggerProxy? OtherTrigger;
+    public ColliderShape? OtherSolid;
+    public bool OtherIsBox;
 
-    public bool IsBox { get; }
+    /// <summary>The two colliders' ids, lower first: the key the events are diffed and ordered by.</summary>
+    public ulong Key;
 
-    /// <summary>The piece as a box in the world, as of its last <see cref="UpdateWorldBoundingBox"/>; only when <see cref="IsBox"/>.</summary>
-    public OrientedBox Box { get; private set; }
+    public bool Touching;
 
-    public Collider Owner { get; }
+    /// <summary>The poses the answer was found at: the trigger's version, the other trigger's version or the solid's body pose.</summary>
+    public int Version;
+    public int OtherVersion;
+    public JVector OtherPosition;
+    public JQuaternion OtherOrientation;
 
-    public ColliderShape Shape { get; }
-
-    public int NodePtr { get; set; }
-
-    public int SetIndex { get; set; } = -1;
-
-    public JVector Velocity => Shape.RigidBody is { } body ? body.Velocity : JVector.Zero;
-
-    public JBoundingBox WorldBoundingBox { get; private set; }
-
-    public void UpdateWorldBoundingBox(float dt = 0f)
-    {
-        var body = Shape.RigidBody;
-        var orientation = body.Orientation;
-        var position = body.Position;
-        Shape.CalculateBoundingBox(in orientation, in position, out var box);
-        WorldBoundingBox = box;
-        if (IsBox)
-        {
-            Box = BoxOf(Shape);
-        }
-    }
-
-    /// <summary>The piece as a box in the world; its inner shape must be a box.</summary>
-    public static OrientedBox BoxOf(ColliderShape shape)
-    {
-        var body = shape.RigidBody;
-        var rotation = JitterConvert.ToN(body.Orientation);
-        var centre = JitterConvert.ToN(body.Position) + Vector3.Transform(JitterConvert.ToN(shape.Translation), rotation);
-        var m = shape.Transformation;
-        var half = JitterConvert.ToN(((BoxShape)shape.OriginalShape).Size) * 0.5f;
-        // The columns of the piece's rotation are its axes in the body.
-        return new OrientedBox(centre,
-            Vector3.Transform(new Vector3(m.M11, m.M21, m.M31), rotation),
-            Vector3.Transform(new Vector3(m.M12, m.M22, m.M32), rotation),
-            Vector3.Transform(new Vector3(m.M13, m.M23, m.M33), rotation),
-            half);
-    }
+    /// <summary>The solid as a box at <see cref="OtherPosition"/>, when <see cref="HasOtherBox"/>.</summary>
+    public OrientedBox OtherBox;
+    public bool HasOtherBox;
 }

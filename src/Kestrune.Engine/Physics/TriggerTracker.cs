@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -8,32 +10,20 @@ namespace Kestrune.Engine.Physics;
 
 /// <summary>Finds trigger overlaps after each step and raises enter, stay and exit.</summary>
 /// <remarks>
-/// Trigger pieces live in a broad phase of their own, out of the solver, beside a mirror of every solid piece. A
-/// pair counts when one side is a trigger, the other a solid or a trigger, and at least one of them is on a rigid
-/// body (never two pieces of one body): so triggers on bodies meet everything, static triggers meet what moves.
-/// The tree keeps its pairs from step to step and only pieces that moved out of their grown boxes are put back,
-/// so a step costs what moved, not the whole city. Each kept pair is tested box against box first and exactly
-/// after that (boxes by their separating axes). Pairs are keyed by collider id and diffed against the last step.
-/// A collider that leaves keeps its id until its exits have been raised, so the other side always hears the
-/// exit, also when the collider was switched off or destroyed.
+/// Trigger pieces live in the physics world's own tree beside the solid pieces. The tree's filter keeps every pair
+/// with a trigger out of its pair set (so out of the narrow phase) and hands it here instead, when the two tree
+/// boxes first meet; such a pair is kept until those boxes part. A pair counts when one side is a trigger, the other
+/// a solid or a trigger, and at least one of them is on a rigid body (never two pieces of one body): so triggers on
+/// bodies meet everything, static triggers meet what moves, and two static pieces are never tested. A kept pair is
+/// tested again only when one of its pieces moved, box against box first and exactly after that. Pairs are keyed
+/// by collider id and diffed against the last step; when no answer changed, the last step's pairs simply stay.
+/// A collider that leaves keeps its id until its exits have been raised, so the other side always hears the exit,
+/// also when the collider was switched off or destroyed.
 /// </remarks>
 internal sealed class TriggerTracker
 {
-    private enum Kind
-    {
-        Enter,
-        Stay,
-        Exit,
-    }
-
-    private struct Slot
-    {
-        public Collider? Collider;
-        public Rigidbody? Body;
-    }
-
-    private readonly GameLoop loop;
-    private readonly DynamicTree tree = new(Pairs);
+    private readonly DynamicTree tree;
+    private readonly TriggerEvents events;
     private readonly List<Collider> triggerColliders = new();
     private readonly Stack<int> freeIds = new();
     private readonly List<int> awaitingExit = new();
@@ -41,22 +31,23 @@ internal sealed class TriggerTracker
     private readonly List<ulong> exits = new();
     private readonly List<ulong> enters = new();
     private readonly List<ulong> stays = new();
-    private readonly List<Behaviour> receivers = new();
-    private readonly Action<IDynamicTreeProxy, IDynamicTreeProxy> testPair;
-    private HashSet<ulong> current = new(256);
-    private HashSet<ulong> previous = new(256);
-    private Slot[] slots = new Slot[64];
+    private List<ulong> touching = new(256);
+    private List<ulong> current = new(256);
+    private TriggerSlot[] slots = new TriggerSlot[64];
     private int nextId;
+    private int nextSerial;
+    private uint spread = 0x9E3779B9u;
+    private bool changed;
+    private bool leaving;
 
-    public TriggerTracker(GameLoop loop)
+    public TriggerTracker(GameLoop loop, DynamicTree tree)
     {
-        this.loop = loop;
-        testPair = TestPair;
-        // Pieces that move are put back often; keep the tree's own upkeep small beside that.
-        tree.AutomaticOptimizationBudget = 4;
+        this.tree = tree;
+        events = new TriggerEvents(loop);
     }
 
-    public int PairCount => previous.Count;
+    /// <summary>Collider pairs touching as of the last step.</summary>
+    public int PairCount => current.Count;
 
     public IReadOnlyList<Collider> Colliders => triggerColliders;
 
@@ -67,17 +58,24 @@ internal sealed class TriggerTracker
         {
             Array.Resize(ref slots, slots.Length * 2);
         }
-        slots[id] = new Slot { Collider = c, Body = body };
+        slots[id] = new TriggerSlot { Collider = c, Body = body };
         return id;
     }
 
-    /// <summary>The collider now hangs on another body (or none); its pieces go back in, so their pairs follow.</summary>
+    public TriggerProxy CreateProxy(Collider c, in ShapePart part) => new(c, part, nextSerial++);
+
+    /// <summary>The collider now hangs on another body (or none); its pieces go back in anew, so no pair outlives the change.</summary>
     public void SetBody(int id, Rigidbody? body)
     {
         slots[id].Body = body;
         if (slots[id].Collider is { asTrigger: true } c && triggerColliders.Contains(c))
         {
             RemoveTrigger(c);
+            var proxies = c.triggerProxies;
+            for (var i = 0; i < proxies.Count; i++)
+            {
+                proxies[i] = proxies[i].Renewed(nextSerial++);
+            }
             AddTrigger(c);
         }
     }
@@ -91,88 +89,81 @@ internal sealed class TriggerTracker
         var t = c.transform;
         var position = t.position;
         var rotation = t.rotation;
+        var velocity = VelocityOf(c);
         foreach (var proxy in c.triggerProxies)
         {
             proxy.Place(position, rotation);
-            proxy.UpdateWorldBoundingBox();
-            tree.AddProxy(proxy, active: c.body is not null);
+            proxy.Grow(in velocity, NextSpread());
+            // Inactive: the tree never looks at the piece by itself; it is placed and put back from here.
+            tree.AddProxy(proxy, active: false);
         }
     }
 
     public void RemoveTrigger(Collider c)
     {
-        foreach (var proxy in c.triggerProxies)
+        leaving = true;
+        try
         {
-            tree.RemoveProxy(proxy);
+            foreach (var proxy in c.triggerProxies)
+            {
+                tree.RemoveProxy(proxy);
+                foreach (var pair in proxy.Pairs)
+                {
+                    changed |= pair.Touching;
+                }
+                proxy.Pairs.Clear();
+            }
+        }
+        finally
+        {
+            leaving = false;
         }
         triggerColliders.Remove(c);
     }
 
-    /// <summary>The collider's solid pieces are in the world; their mirrors join the broad phase.</summary>
-    public void AddSolid(Collider c)
+    /// <summary>The world tree's filter: pairs with a trigger are kept here, the rest as the world keeps them.</summary>
+    public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        var onBody = c.staticBody is null;
-        foreach (var shape in c.solidShapes)
+        if (a is TriggerProxy ta)
         {
-            var mirror = new SolidProxy(c, shape);
-            c.solidMirrors.Add(mirror);
-            tree.AddProxy(mirror, active: onBody);
+            Meet(ta, b);
+            return false;
         }
+        if (b is TriggerProxy tb)
+        {
+            Meet(tb, a);
+            return false;
+        }
+        return World.DefaultDynamicTreeFilter(a, b);
     }
 
-    public void RemoveSolid(Collider c)
-    {
-        foreach (var mirror in c.solidMirrors)
-        {
-            tree.RemoveProxy(mirror);
-        }
-        c.solidMirrors.Clear();
-    }
-
-    /// <summary>A static solid was moved by game code: its mirrors follow at once.</summary>
-    public void MoveSolid(Collider c)
-    {
-        foreach (var mirror in c.solidMirrors)
-        {
-            mirror.UpdateWorldBoundingBox();
-            tree.Update(mirror);
-        }
-    }
-
-    public void Update(float dt)
+    public void Update()
     {
         releasing.AddRange(awaitingExit);
         awaitingExit.Clear();
         PlaceTriggers();
-        // Boxes of what moves are recomputed; a piece goes back into the tree only when it left its grown box.
-        tree.Update(multiThread: false, dt);
-        current.Clear();
-        tree.EnumerateOverlaps(testPair, multiThread: false);
+        TestPairs();
 
         exits.Clear();
         enters.Clear();
-        stays.Clear();
-        foreach (var key in previous)
+        List<ulong> staying;
+        if (changed)
         {
-            if (!current.Contains(key))
-            {
-                exits.Add(key);
-            }
+            changed = false;
+            // Pieces meet in the tree's order, which varies from run to run; receivers that count their calls
+            // (one in five) must see the same order every time, so the keys are sorted.
+            touching.Sort();
+            Diff(current, touching);
+            (current, touching) = (touching, current);
+            staying = stays;
         }
-        foreach (var key in current)
+        else
         {
-            (previous.Contains(key) ? stays : enters).Add(key);
+            staying = current;
         }
-        (previous, current) = (current, previous);
-        // The tree meets pairs in an order of its own, which varies from run to run; receivers that count their
-        // calls (one in five) must see the same order every time.
-        exits.Sort();
-        enters.Sort();
-        stays.Sort();
-
-        Dispatch(exits, Kind.Exit);
-        Dispatch(enters, Kind.Enter);
-        Dispatch(stays, Kind.Stay);
+        events.Dispatch(exits, TriggerEvents.Kind.Exit, slots);
+        events.Dispatch(enters, TriggerEvents.Kind.Enter, slots);
+        events.Dispatch(staying, TriggerEvents.Kind.Stay, slots);
 
         foreach (var id in releasing)
         {
@@ -182,6 +173,70 @@ internal sealed class TriggerTracker
         releasing.Clear();
     }
 
+    private void Meet(TriggerProxy trigger, IDynamicTreeProxy other)
+    {
+        if (leaving)
+        {
+            return;
+        }
+        var otherTrigger = other as TriggerProxy;
+        ColliderShape? otherSolid = null;
+        Collider otherOwner;
+        if (otherTrigger is not null)
+        {
+            if (otherTrigger.Serial < trigger.Serial)
+            {
+                (trigger, otherTrigger) = (otherTrigger, trigger);
+                other = otherTrigger;
+            }
+            otherOwner = otherTrigger.Owner;
+        }
+        else if (other is ColliderShape solid)
+        {
+            otherSolid = solid;
+            otherOwner = solid.Owner;
+        }
+        else
+        {
+            return;
+        }
+        var owner = trigger.Owner;
+        if (!MayPair(owner, otherOwner))
+        {
+            return;
+        }
+        var pairs = trigger.Pairs;
+        for (var i = 0; i < pairs.Count; i++)
+        {
+            if (ReferenceEquals(pairs[i].Other, other))
+            {
+                return;
+            }
+        }
+        pairs.Add(new TriggerPair
+        {
+            Other = other,
+            OtherTrigger = otherTrigger,
+            OtherSolid = otherSolid,
+            OtherIsBox = otherTrigger?.IsBox ?? otherSolid!.OriginalShape is BoxShape,
+            Key = Key(owner.physicsId, otherOwner.physicsId),
+            // Not yet answered: the next pass tests it.
+            Version = trigger.PoseVersion - 1,
+        });
+    }
+
+    /// <summary>Two different colliders, at least one on a body, not both on the same one.</summary>
+    private static bool MayPair(Collider a, Collider b)
+    {
+        if (a == b)
+        {
+            return false;
+        }
+        var ba = a.body;
+        var bb = b.body;
+        return (ba is not null || bb is not null) && ba != bb;
+    }
+
     private void PlaceTriggers()
     {
         foreach (var c in triggerColliders)
@@ -189,186 +244,189 @@ internal sealed class TriggerTracker
             var t = c.transform;
             var position = t.position;
             var rotation = t.rotation;
-            var onBody = c.body is not null;
-            foreach (var proxy in c.triggerProxies)
+            var proxies = c.triggerProxies;
+            for (var i = 0; i < proxies.Count; i++)
             {
-                if (proxy.Place(position, rotation) && !onBody)
+                var proxy = proxies[i];
+                // A piece goes back into the tree only when it has left the box the tree holds it under.
+                if (proxy.Place(position, rotation) && !tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(in proxy.Bounds))
                 {
-                    // A static trigger moved by game code; those on bodies are refreshed with the tree.
-                    proxy.UpdateWorldBoundingBox();
+                    var velocity = VelocityOf(c);
+                    proxy.Grow(in velocity, NextSpread());
                     tree.Update(proxy);
                 }
             }
         }
     }
 
-    /// <summary>Which pieces may pair at all; the tree asks once, when two grown boxes first meet.</summary>
-    private static bool Pairs(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private void TestPairs()
     {
-        var triggerA = a is TriggerProxy;
-        var triggerB = b is TriggerProxy;
-        if (!triggerA && !triggerB)
+        touching.Clear();
+        var nodes = tree.Nodes;
+        foreach (var c in triggerColliders)
         {
-            return false;
+            foreach (var proxy in c.triggerProxies)
+            {
+                var list = proxy.Pairs;
+                if (list.Count == 0)
+                {
+                    continue;
+                }
+                var pairs = CollectionsMarshal.AsSpan(list);
+                ref readonly var own = ref nodes[proxy.NodePtr].ExpandedBox;
+                var count = pairs.Length;
+                var i = 0;
+                while (i < count)
+                {
+                    ref var pair = ref pairs[i];
+                    var otherNode = pair.Other.NodePtr;
+                    if (otherNode < 0)
+                    {
+                        // The other piece has left the world.
+                        changed |= pair.Touching;
+                        pairs[i] = pairs[--count];
+                        continue;
+                    }
+                    Answer(proxy, ref pair);
+                    if (pair.Touching)
+                    {
+                        touching.Add(pair.Key);
+                    }
+                    else if (TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
+                    {
+                        // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
+                        pairs[i] = pairs[--count];
+                        continue;
+                    }
+                    i++;
+                }
+                if (count < pairs.Length)
+                {
+                    list.RemoveRange(count, pairs.Length - count);
+                }
+            }
         }
-        var ca = Owner(a);
-        var cb = Owner(b);
-        if (ca is null || cb is null || ca == cb)
-        {
-            return false;
-        }
-        var ba = ca.body;
-        var bb = cb.body;
-        return (ba is not null || bb is not null) && ba != bb;
     }
 
-    private static Collider? Owner(IDynamicTreeProxy proxy) => proxy switch
+    /// <summary>Tests the pair again when either piece moved since its last answer.</summary>
+    private void Answer(TriggerProxy trigger, ref TriggerPair pair)
     {
-        TriggerProxy t => t.Owner,
-        SolidProxy s => s.Owner,
-        _ => null,
-    };
+        var moved = pair.Version != trigger.PoseVersion;
+        pair.Version = trigger.PoseVersion;
+        if (pair.OtherTrigger is { } other)
+        {
+            moved |= pair.OtherVersion != other.PoseVersion;
+            pair.OtherVersion = other.PoseVersion;
+        }
+        else
+        {
+            var body = pair.OtherSolid!.RigidBody;
+            var position = body.Position;
+            var orientation = body.Orientation;
+            if (!position.Equals(pair.OtherPosition) || !orientation.Equals(pair.OtherOrientation))
+            {
+                moved = true;
+                pair.OtherPosition = position;
+                pair.OtherOrientation = orientation;
+                pair.HasOtherBox = false;
+            }
+        }
+        if (!moved)
+        {
+            return;
+        }
+        var touches = Overlap(trigger, ref pair);
+        if (touches != pair.Touching)
+        {
+            pair.Touching = touches;
+            changed = true;
+        }
+    }
 
-    private void TestPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private static bool Overlap(TriggerProxy trigger, ref TriggerPair pair)
     {
-        if (a is not TriggerProxy trigger)
+        if (pair.OtherTrigger is { } other)
         {
-            (a, b) = (b, a);
-            trigger = (TriggerProxy)a;
+            if (!Touch(in trigger.Bounds, in other.Bounds))
+            {
+                return false;
+            }
+            if (trigger.IsBox && other.IsBox)
+            {
+                return OrientedBox.Overlap(in trigger.Box, in other.Box);
+            }
+            RigidBodyShape shapeA = trigger.Shape;
+            RigidBodyShape shapeB = other.Shape;
+            return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
         }
-        var other = b;
-        // Most pairs the tree keeps are grown boxes that meet while the pieces do not: the cheapest test first.
-        var box = trigger.WorldBoundingBox;
-        var otherBox = other.WorldBoundingBox;
-        if (!Touch(in box, in otherBox))
+        var solid = pair.OtherSolid!;
+        var solidBox = solid.WorldBoundingBox;
+        if (!Touch(in trigger.Bounds, in solidBox))
         {
-            return;
+            return false;
         }
-        var otherOwner = Owner(other)!;
-        // The tree's pairs outlive a change of body; the filter is the rule.
-        if (trigger.Owner.body is { } tb && tb == otherOwner.body)
+        if (trigger.IsBox && pair.OtherIsBox)
         {
-            return;
+            if (!pair.HasOtherBox)
+            {
+                pair.OtherBox = OrientedBox.Of(solid);
+                pair.HasOtherBox = true;
+            }
+            return OrientedBox.Overlap(in trigger.Box, in pair.OtherBox);
         }
-        var key = Key(trigger.Owner.physicsId, otherOwner.physicsId);
-        if (!current.Contains(key) && Overlap(trigger, other))
+        RigidBodyShape triggerShape = trigger.Shape;
+        RigidBodyShape solidShape = solid;
+        return NarrowPhase.Overlap(in triggerShape, in solidShape, in trigger.Orientation, in pair.OtherOrientation, in trigger.Position, in pair.OtherPosition);
+    }
+
+    /// <summary>Merges last step's sorted keys with this step's (sorted, maybe repeated) into exits, enters and stays.</summary>
+    private void Diff(List<ulong> before, List<ulong> now)
+    {
+        stays.Clear();
+        // Several pieces of one pair of colliders give the key more than once.
+        var unique = 0;
+        for (var k = 0; k < now.Count; k++)
         {
-            current.Add(key);
+            if (unique == 0 || now[k] != now[unique - 1])
+            {
+                now[unique++] = now[k];
+            }
+        }
+        now.RemoveRange(unique, now.Count - unique);
+        int i = 0, j = 0;
+        while (i < before.Count || j < now.Count)
+        {
+            if (j == now.Count || (i < before.Count && before[i] < now[j]))
+            {
+                exits.Add(before[i++]);
+            }
+            else if (i == before.Count || now[j] < before[i])
+            {
+                enters.Add(now[j++]);
+            }
+            else
+            {
+                stays.Add(now[j]);
+                i++;
+                j++;
+            }
         }
     }
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
 
-    private static bool Overlap(TriggerProxy trigger, IDynamicTreeProxy other)
+    private static JVector VelocityOf(Collider c) => c.body?.body is { } body ? body.Velocity : JVector.Zero;
+
+    /// <summary>A number in [0, 1) that differs from piece to piece, the same in every run.</summary>
+    private float NextSpread()
     {
-        if (other is TriggerProxy t)
-        {
-            if (trigger.IsBox && t.IsBox)
-            {
-                return OrientedBox.Overlap(trigger.Box, t.Box);
-            }
-            RigidBodyShape shapeA = trigger.Shape;
-            RigidBodyShape shapeB = t.Shape;
-            return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in t.Orientation, in trigger.Position, in t.Position);
-        }
-        var mirror = (SolidProxy)other;
-        if (trigger.IsBox && mirror.IsBox)
-        {
-            return OrientedBox.Overlap(trigger.Box, mirror.Box);
-        }
-        var solid = mirror.Shape;
-        var body = solid.RigidBody;
-        RigidBodyShape triggerShape = trigger.Shape;
-        RigidBodyShape solidShape = solid;
-        var orientation = body.Orientation;
-        var position = body.Position;
-        return NarrowPhase.Overlap(in triggerShape, in solidShape, in trigger.Orientation, in orientation, in trigger.Position, in position);
+        spread ^= spread << 13;
+        spread ^= spread >> 17;
+        spread ^= spread << 5;
+        return (spread >> 8) * (1f / (1 << 24));
     }
 
     private static ulong Key(int a, int b) =>
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
-
-    private void Dispatch(List<ulong> keys, Kind kind)
-    {
-        foreach (var key in keys)
-        {
-            var low = slots[(int)(key >> 32)];
-            var high = slots[(int)(uint)key];
-            if (low.Collider is null || high.Collider is null)
-            {
-                continue;
-            }
-            DeliverSide(low, high.Collider, kind);
-            DeliverSide(high, low.Collider, kind);
-        }
-    }
-
-    private void DeliverSide(in Slot self, Collider other, Kind kind)
-    {
-        var own = self.Collider!.gameObject;
-        DeliverTo(own, other, kind);
-        if (self.Body is { } body && !body.IsDestroyed)
-        {
-            var bodyObject = body.gameObject;
-            if (bodyObject != own)
-            {
-                DeliverTo(bodyObject, other, kind);
-            }
-        }
-    }
-
-    private void DeliverTo(GameObject obj, Collider other, Kind kind)
-    {
-        if (!obj.activeInHierarchy)
-        {
-            return;
-        }
-        receivers.Clear();
-        var hook = kind switch
-        {
-            Kind.Enter => HookMask.TriggerEnter,
-            Kind.Stay => HookMask.TriggerStay,
-            _ => HookMask.TriggerExit,
-        };
-        var components = obj.components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Behaviour b && (b.hooks & hook) != 0)
-            {
-                receivers.Add(b);
-            }
-        }
-        if (receivers.Count == 0)
-        {
-            return;
-        }
-        foreach (var b in receivers)
-        {
-            if (!b.isActiveAndEnabled)
-            {
-                continue;
-            }
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.Enter:
-                        b.OnTriggerEnter(other);
-                        break;
-                    case Kind.Stay:
-                        b.OnTriggerStay(other);
-                        break;
-                    default:
-                        b.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                loop.ReportException(ex);
-            }
-        }
-        receivers.Clear();
-    }
 }

@@ -25,17 +25,24 @@ internal sealed class LaneLoad
     private readonly HashSet<(int, int, int)> visited = new();
 
     /// <summary>The load of every stream path below the given spawners.</summary>
-    public static LaneLoad Of(IEnumerable<PathParent> spawners)
+    /// <param name="planned">Count a spawner that is switched on even before it is in the scene.</param>
+    public static LaneLoad Of(IEnumerable<PathParent> spawners, bool planned = false)
     {
         var lanes = new LaneLoad();
         foreach (var spawner in spawners)
         {
-            if (spawner.oneVehicle || !spawner.isActiveAndEnabled)
+            var on = planned ? spawner.enabled && spawner.gameObject.activeSelf : spawner.isActiveAndEnabled;
+            if (spawner.oneVehicle || !on)
             {
                 continue;
             }
             foreach (var path in PathParent.StreamPaths(spawner))
             {
+                if (path.pathObjs.Count == 0)
+                {
+                    // Not in the scene yet, so it has not read its waypoints.
+                    path.BuildLists();
+                }
                 var perUnit = KeptShare / path.ObjDistance;
                 lanes.Trace(path, cell => lanes.load[cell] = lanes.load.GetValueOrDefault(cell) + perUnit);
             }

@@ -24,6 +24,12 @@ public sealed class PathParent : Behaviour
     /// <summary>Parent of every vehicle the spawner creates.</summary>
     public Transform? creatParent;
 
+    /// <summary>
+    /// The spawners that share the streets with this one, this one included, when they go into the scene one at a
+    /// time: the lanes are then shared out among all of them from the first start on. Empty: those in the scene.
+    /// </summary>
+    public PathParent[] peers = [];
+
     /// <summary>The live traffic vehicles of this spawner, in creation order; the camera's free view tours them.</summary>
     public List<GameObject> pathObjRef = new();
 
@@ -40,14 +46,14 @@ public sealed class PathParent : Behaviour
         placements.Clear();
         if (pathObj.Length > 0)
         {
-            var spawners = SceneSpawners();
+            var spawners = peers.Length > 0 ? [.. peers] : SceneSpawners();
             if (oneVehicle)
             {
                 PlanOnePerPath();
             }
             else
             {
-                PlanStreams(LaneLoad.Of(spawners));
+                PlanStreams(LaneLoad.Of(spawners, planned: peers.Length > 0));
             }
             Prune(OthersVehicles(spawners));
             foreach (var placement in placements)

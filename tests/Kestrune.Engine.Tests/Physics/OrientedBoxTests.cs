@@ -54,7 +54,7 @@ public sealed class OrientedBoxTests
         body.Position = ToJ(new Vector3(10f, 0f, 0f));
         body.Orientation = ToJ(Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f));
 
-        var box = SolidProxy.BoxOf(piece);
+        var box = OrientedBox.Of(piece);
 
         // The body's quarter turn carries the piece's offset from +z to -x; the two turns cancel.
         Assert.Equal(7f, box.Centre.X, 3);

@@ -232,6 +232,27 @@ public sealed class TriggerEventTests
         Assert.Equal(0, log.Enters + log.Stays);
     }
 
+    /// <summary>A detector on a body of its own falls back to the vehicle's body when its own goes: the pair it kept with the vehicle's zone must end.</summary>
+    [Fact]
+    public void ADetectorThatComesToShareTheVehiclesBodyStopsSeeingItsZone()
+    {
+        var vehicle = PhysicsScene.Box("Vehicle", Vector3.Zero, new Vector3(2f, 1f, 4f), trigger: true);
+        PhysicsScene.AddBody(vehicle, kinematic: true);
+        var detector = new GameObject("Detector");
+        detector.transform.SetParent(vehicle.transform, false);
+        var ownBody = PhysicsScene.AddBody(detector, kinematic: true);
+        detector.AddComponent<BoxCollider>().isTrigger = true;
+        var log = detector.AddComponent<TriggerLog>();
+        host.Add(vehicle);
+        host.Steps(3);
+        Assert.Equal((1, 2), (log.Enters, log.Stays));
+
+        ownBody.enabled = false;
+        host.Steps(3);
+
+        Assert.Equal((1, 2, 1), (log.Enters, log.Stays, log.Exits));
+    }
+
     [Fact]
     public void AHandlerThatSwitchesItsZoneOffEndsThePairCleanly()
     {

@@ -5,6 +5,7 @@ using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
+using Kestrune.Game.Session;
 using Kestrune.Game.Tests.Missions;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;
@@ -120,6 +121,34 @@ public sealed class FlowAndKeysTests
 
         Assert.Equal(continues, register.activeSelf);
         Assert.Equal(!continues, first.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void While_the_city_loads_the_title_says_so_and_keeps_a_key_for_when_it_is_ready()
+    {
+        var register = world.Host.Add(new GameObject("Register"));
+        register.SetActive(false);
+        world.UI.RegisterPanel = register;
+        var loading = new WorldLoad();
+        var obj = new GameObject("First");
+        var first = obj.AddComponent<FirstScreen>();
+        first.world = loading;
+        first.readyPrompt = "Click or press any key";
+        first.prompt = obj.AddComponent<Kestrune.Engine.UI.Text>();
+        world.Host.Add(obj);
+
+        Tap(Key.Space);
+        world.Host.RunFor(0.5f);
+        Assert.False(register.activeSelf);
+        Assert.True(first.gameObject.activeSelf);
+        Assert.Equal(FirstScreen.LoadingPrompt, first.prompt.text);
+
+        loading.MarkReady();
+        world.Step();
+        Assert.Equal("Click or press any key", first.prompt.text);
+        world.Host.RunFor(0.3f);
+        Assert.True(register.activeSelf);
+        Assert.False(first.gameObject.activeSelf);
     }
 
     [Fact]
