@@ -150,6 +150,7 @@ internal sealed class DesktopApp : IDisposable
         // Escape belongs to the game (it pauses); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         Input.WindowMouseEvents.Install(log);
+        Input.WindowKeyFilter.Install(log);
         Raylib.SetWindowMinSize(CommandLineParser.MinSide, 240);
         window.AfterOpen(options);
         var monitor = Raylib.GetCurrentMonitor();

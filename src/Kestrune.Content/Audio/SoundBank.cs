@@ -15,6 +15,7 @@ public static class SoundBank
     private static readonly Lazy<AudioClip> click = Make("Click", WorldSounds.Click);
     private static readonly Lazy<AudioClip> cityAmbience = Make("CityAmbience", WorldSounds.CityAmbience);
     private static readonly Lazy<AudioClip> train = Make("Train", WorldSounds.Train);
+    private static readonly Lazy<AudioClip> levelUp = Make("LevelUp", WorldSounds.LevelUp);
 
     /// <summary>Loop; pitch it with speed (about 0.8 at rest to 2 at top speed sounds right).</summary>
     public static AudioClip EngineHum => engineHum.Value;
@@ -34,10 +35,12 @@ public static class SoundBank
 
     public static AudioClip Train => train.Value;
 
+    public static AudioClip LevelUp => levelUp.Value;
+
     /// <summary>Every clip with whether it loops, for checks and previews.</summary>
     public static IReadOnlyList<(AudioClip Clip, bool Loops)> All =>
     [
-        (EngineHum, true), (TyreSkid, true), (Horn, false), (Siren, true), (Click, false), (CityAmbience, true), (Train, false),
+        (EngineHum, true), (TyreSkid, true), (Horn, false), (Siren, true), (Click, false), (CityAmbience, true), (Train, false), (LevelUp, false),
     ];
 
     internal static AudioClip Build(string name, Func<float[]> recipe) => new(name, recipe(), 1, Synth.Rate);

@@ -1,6 +1,6 @@
 namespace Kestrune.Content.Audio;
 
-/// <summary>Recipes for the interface click, the city ambience and the train.</summary>
+/// <summary>Recipes for the interface click, the level-up chime, the city ambience and the train.</summary>
 internal static class WorldSounds
 {
     private const double Tau = 2.0 * Math.PI;
@@ -22,6 +22,29 @@ internal static class WorldSounds
         }
         Synth.Normalize(clip, 0.5f);
         Synth.FadeEdges(clip, 0.0007f, 0.005f);
+        return clip;
+    }
+
+    /// <summary>0.9 s: three bell-like notes rising through a major chord, the last one left to ring.</summary>
+    public static float[] LevelUp()
+    {
+        ReadOnlySpan<float> notes = [523.25f, 659.25f, 783.99f];
+        const float gap = 0.11f;
+        var frames = Synth.Frames(0.9f);
+        var clip = new float[frames];
+        for (var n = 0; n < notes.Length; n++)
+        {
+            var start = Synth.Frames(n * gap);
+            var ring = n == notes.Length - 1 ? 0.35f : 0.12f;
+            for (var j = start; j < frames; j++)
+            {
+                var t = Synth.Time(j - start);
+                var tone = MathF.Sin((float)(Tau * notes[n] * t)) + 0.3f * MathF.Sin((float)(Tau * notes[n] * 2.01 * t));
+                clip[j] += tone * MathF.Exp(-t / ring) * MathF.Min(1f, t / 0.004f);
+            }
+        }
+        Synth.Normalize(clip, 0.5f);
+        Synth.FadeEdges(clip, 0.001f, 0.05f);
         return clip;
     }
 

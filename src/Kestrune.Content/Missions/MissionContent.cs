@@ -50,6 +50,8 @@ public static class MissionContent
         var areasRoot = NavigationAreas.Build(out var areas);
         systems.Navigation.missionArea = areas;
         var arrow = BuildArrow();
+        // The arrow follows the route the minimap draws, so the two never point different ways.
+        arrow.guide = guide;
 
         loop.Objects.AddRoot(areasRoot);
         loop.Objects.AddRoot(arrow.gameObject);

@@ -18,11 +18,17 @@ internal static class MissionPoints
     /// <summary>The stop zone across and along the kerb lane: the lane and a little more, long enough for a bus.</summary>
     public static readonly Vector3 ZoneSize = new(6f, 4f, 16f);
 
-    public const float RingRadius = 3.2f;
+    /// <summary>Width of the bay's painted edge: wide enough to read from the chase camera's low angle.</summary>
+    public const float EdgeWidth = 0.5f;
+
+    /// <summary>Height of the posts at the bay's corners and sides, about a car's roof.</summary>
+    public const float PostHeight = 1.4f;
 
     private const float ExitOffset = 1.6f;
 
-    private static readonly Color MarkerColor = new(1f, 0.84f, 0.1f);
+    // The guidance colour, as the arrow and the minimap's route: the one thing in the city that says "here".
+    private static readonly Color MarkerColor = UI.Palette.Guidance;
+    private static readonly Color PostTop = new(0.85f, 1f, 0.85f);
 
     /// <summary>The mission entry of a set, its objects parented under <paramref name="group"/>.</summary>
     public static Mission Build(MissionSet set, Template[] characters, GameObject group)
@@ -101,19 +107,40 @@ internal static class MissionPoints
         return checkPoint;
     }
 
-    /// <summary>A ring on the road round the stop, and a beacon standing high above it to be seen from afar.</summary>
+    /// <summary>
+    /// The stop zone's bay drawn to the trigger's own footprint, so inside the lines is inside the zone: a broad edge
+    /// and stripes across it on the road, posts at its corners and halfway along its sides that stand out from behind the vehicle, and a
+    /// beacon high above it to be seen from afar.
+    /// </summary>
     private static Mesh MarkerMesh()
     {
         var b = new MeshBuilder();
-        const int segments = 16;
-        var chord = 2f * RingRadius * MathF.Sin(MathF.PI / segments) + 0.05f;
-        for (var i = 0; i < segments; i++)
+        var half = new Vector2(ZoneSize.X * 0.5f, ZoneSize.Z * 0.5f);
+        const float y = 0.08f;
+        const float thick = 0.1f;
+        // Long sides, then the ends between them.
+        b.AddBox(new Vector3(-half.X + EdgeWidth * 0.5f, y, 0f), new Vector3(EdgeWidth, thick, ZoneSize.Z), MarkerColor, bottom: false);
+        b.AddBox(new Vector3(half.X - EdgeWidth * 0.5f, y, 0f), new Vector3(EdgeWidth, thick, ZoneSize.Z), MarkerColor, bottom: false);
+        b.AddBox(new Vector3(0f, y, -half.Y + EdgeWidth * 0.5f), new Vector3(ZoneSize.X - 2f * EdgeWidth, thick, EdgeWidth), MarkerColor, bottom: false);
+        b.AddBox(new Vector3(0f, y, half.Y - EdgeWidth * 0.5f), new Vector3(ZoneSize.X - 2f * EdgeWidth, thick, EdgeWidth), MarkerColor, bottom: false);
+        // Stripes across the bay: lines across the view still read at the chase camera's grazing angle.
+        var stripe = new Color(MarkerColor.r * 0.8f, MarkerColor.g * 0.8f, MarkerColor.b * 0.8f);
+        for (var z = -half.Y + 2f; z < half.Y - 1f; z += 2f)
         {
-            var angle = (i + 0.5f) * MathF.Tau / segments;
-            var centre = new Vector3(MathF.Sin(angle) * RingRadius, 0.08f, MathF.Cos(angle) * RingRadius);
-            b.AddBox(centre, new Vector3(chord, 0.1f, 0.3f), MarkerColor, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle), bottom: false);
+            b.AddBox(new Vector3(0f, y - 0.02f, z), new Vector3(ZoneSize.X - 2f * EdgeWidth, thick, 0.5f), stripe, bottom: false);
         }
-        b.AddBox(new Vector3(0f, 22f, 0f), new Vector3(0.6f, 32f, 0.6f), MarkerColor.WithAlpha(0.7f), bottom: false);
+        const float post = 0.4f;
+        const float tip = 0.3f;
+        foreach (var x in (ReadOnlySpan<float>)[-1f, 1f])
+        {
+            foreach (var z in (ReadOnlySpan<float>)[-1f, 0f, 1f])
+            {
+                var foot = new Vector3(x * (half.X - post * 0.5f), 0f, z * (half.Y - post * 0.5f));
+                b.AddBox(foot + new Vector3(0f, (PostHeight - tip) * 0.5f, 0f), new Vector3(post, PostHeight - tip, post), MarkerColor, bottom: false);
+                b.AddBox(foot + new Vector3(0f, PostHeight - tip * 0.5f, 0f), new Vector3(post, tip, post), PostTop, bottom: false);
+            }
+        }
+        b.AddBox(new Vector3(0f, 22f, 0f), new Vector3(0.6f, 32f, 0.6f), MarkerColor, bottom: false);
         return b.Build("MissionMarker");
     }
 

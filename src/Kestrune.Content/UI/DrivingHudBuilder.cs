@@ -50,6 +50,7 @@ internal static class DrivingHudBuilder
 
         layout.speedometer = BuildSpeedometer(screen);
         MinimapBuilder.Build(screen, guide);
+        BuildTurnCue(screen, guide);
         BuildObjective(screen, guide);
         notice = BuildNotice(screen);
 
@@ -82,6 +83,25 @@ internal static class DrivingHudBuilder
         line.guide = guide;
         line.panel = panel.gameObject;
         line.text = text;
+        panel.gameObject.SetActive(false);
+    }
+
+    /// <summary>The next turn, right under the minimap whose route it reads.</summary>
+    private static void BuildTurnCue(RectTransform screen, RouteGuide guide)
+    {
+        var holder = Ui.Fill(screen, "TurnCue");
+        var cue = holder.gameObject.AddComponent<TurnCue>();
+        var width = MinimapBuilder.Side + 2f * MinimapBuilder.Border;
+        var top = MinimapBuilder.Offset.Y - width - 10f;
+        var panel = Ui.Corner(holder, "TurnPanel", new Vector2(0f, 1f), new Vector2(MinimapBuilder.Offset.X, top), width, 52f);
+        Ui.Box(panel, Palette.Backdrop, Palette.Pill);
+        cue.icon = Ui.Icon(Ui.At(panel, "Arrow", 14f, 8f, 36f, 36f), SpriteShape.ArrowRight, Palette.Guidance);
+        var text = Ui.Label(Ui.At(panel, "Text", 56f, 4f, width - 66f, 44f), "", Palette.Body, Palette.Text, TextAnchor.MiddleLeft);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 14;
+        cue.guide = guide;
+        cue.panel = panel.gameObject;
+        cue.text = text;
         panel.gameObject.SetActive(false);
     }
 
@@ -119,26 +139,31 @@ internal static class DrivingHudBuilder
         return dial;
     }
 
-    /// <summary>The keys, in a card at the centre that leaves the corners' controls free.</summary>
+    /// <summary>
+    /// The keys, in a compact card down the right side under the view buttons: the road ahead and the first
+    /// junction stay in sight while a new player reads it.
+    /// </summary>
     private static void BuildControlsHelp(RectTransform screen, PauseMenu pause)
     {
+        const float Width = 320f;
+        const float Row = 26f;
         var holder = Ui.Fill(screen, "ControlsHelp");
         var help = holder.gameObject.AddComponent<ControlsHelp>();
         help.pauseMenu = pause;
-        var card = Ui.Centered(holder, "HelpCard", 0f, 20f, 480f, 34f * HelpRows.Length + 104f);
+        var card = Ui.Corner(holder, "HelpCard", new Vector2(1f, 1f), new Vector2(-24f, -116f), Width, Row * HelpRows.Length + 80f);
         Ui.Box(card, Palette.Backdrop, Palette.Soft);
-        Ui.Label(card, "Title", 24f, 16f, 432f, 40f, "Controls", Palette.Heading, Palette.Text, TextAnchor.MiddleCenter);
-        var y = 64f;
+        Ui.Label(card, "Title", 18f, 10f, Width - 36f, 30f, "Controls", Palette.Body, Palette.Text, TextAnchor.MiddleLeft);
+        var y = 44f;
         // The keys as bound: a row's text follows the Keys page.
         var bound = card.gameObject.AddComponent<BoundKeyLabels>();
         foreach (var (keys, action) in HelpRows)
         {
-            var label = Ui.Label(card, "Keys", 28f, y, 190f, 30f, "", Palette.Body, Palette.Accent);
+            var label = Ui.Label(card, "Keys", 18f, y, 136f, Row, "", Palette.Small, Palette.Accent);
             bound.Add(label, keys);
-            Ui.Label(card, "Action", 226f, y, 230f, 30f, action, Palette.Body, Palette.Text);
-            y += 34f;
+            Ui.Label(card, "Action", 160f, y, Width - 176f, Row, action, Palette.Small, Palette.Text);
+            y += Row;
         }
-        var hintLine = Ui.Label(card, "Hint", 24f, y + 4f, 432f, 26f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);
+        var hintLine = Ui.Label(card, "Hint", 18f, y + 4f, Width - 36f, 24f, "F1 shows or hides this", Palette.Small, Palette.Muted, TextAnchor.MiddleLeft);
         bound.Add(hintLine, b => BoundKeyLabels.FirstKey(b, InputAction.Help) + " shows or hides this");
         help.overlay = card.gameObject;
         card.gameObject.SetActive(false);

@@ -24,7 +24,7 @@ public enum Key
     F1,
     F11,
 
-    /// <summary>The game's own screenshot; not F12, which the window library's built-in capture answers.</summary>
+    /// <summary>The game's own screenshot; not F12, which the desktop keeps from the window library's built-in capture.</summary>
     F10,
 
     /// <summary>The pause action's own key, when the player bound one besides Esc.</summary>

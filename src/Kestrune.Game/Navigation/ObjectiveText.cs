@@ -11,11 +11,18 @@ public static class ObjectiveText
     /// <summary>The two glyphs between the task and the distance.</summary>
     public const string Separator = " · ";
 
+    public const string TurnRound = "Turn round";
+
+    /// <summary>Closer than this, a turn is to be taken now rather than in so many metres.</summary>
+    public const float TurnNowDistance = 20f;
+
     /// <summary>Distances are shown in this many steps: tens of metres below a kilometre, then tenths of one.</summary>
     public const int DistanceSteps = 1100;
 
     // All made at once, so a distance seen for the first time while driving allocates nothing.
     private static readonly string[] Distances = MakeDistances();
+    private static readonly string[] LeftTurns = MakeTurns("Turn left");
+    private static readonly string[] RightTurns = MakeTurns("Turn right");
 
     /// <summary>The task of a mission type at its check point or its end point.</summary>
     public static string Task(CarType type, MissionPointType role)
@@ -58,6 +65,33 @@ public static class ObjectiveText
 
     /// <summary>A step's text: "320 m", "1.2 km". Every step's text is made up front, so a changing distance allocates nothing.</summary>
     public static string Distance(int step) => Distances[Math.Clamp(step, 0, DistanceSteps - 1)];
+
+    /// <summary>
+    /// The turn cue's line: "Turn left · 80 m", "Turn right now" close to the corner, "Turn round"; null when the
+    /// route has no turn before the point.
+    /// </summary>
+    public static string? Turn(NextTurn turn) => turn.Kind switch
+    {
+        TurnKind.Left => TurnLine(LeftTurns, turn.Distance),
+        TurnKind.Right => TurnLine(RightTurns, turn.Distance),
+        TurnKind.TurnRound => TurnRound,
+        _ => null,
+    };
+
+    private static string TurnLine(string[] lines, float distance) =>
+        distance < TurnNowDistance ? lines[DistanceSteps] : lines[DistanceStep(distance)];
+
+    /// <summary>One line for each distance step, then the "now" line.</summary>
+    private static string[] MakeTurns(string turn)
+    {
+        var lines = new string[DistanceSteps + 1];
+        for (var step = 0; step < DistanceSteps; step++)
+        {
+            lines[step] = turn + Separator + Distance(step);
+        }
+        lines[DistanceSteps] = turn + " now";
+        return lines;
+    }
 
     private static string[] MakeDistances()
     {

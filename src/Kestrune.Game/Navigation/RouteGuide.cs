@@ -7,7 +7,8 @@ namespace Kestrune.Game.Navigation;
 /// <summary>
 /// Follows the running mission for the driving screen: which point the player is to reach now, and the shortest
 /// route to it along the roads, found again a few times a second; a route that begins by turning round is taken only
-/// when going on is much longer. The objective line and the minimap read it.
+/// when going on is much longer. The objective line, the turn cue, the minimap and the 3D arrow all read it, so
+/// they never tell different ways.
 /// </summary>
 public sealed class RouteGuide : Behaviour
 {
@@ -37,6 +38,15 @@ public sealed class RouteGuide : Behaviour
 
     /// <summary>The task at <see cref="Point"/>, or null without one.</summary>
     public string? Task => Point is null ? null : ObjectiveText.Task(Point.missionType, Point.pointType);
+
+    /// <summary>The route's next turn from where the vehicle was when the route was found.</summary>
+    public NextTurn Turn { get; private set; }
+
+    /// <summary>
+    /// Where the 3D arrow aims on the ground (x, z): a little way along the route, kept in the vehicle's lane, so it
+    /// points where the minimap's line goes; the zone itself once that is closer.
+    /// </summary>
+    public Vector2 AimPoint { get; private set; }
 
     /// <summary>Within reach of the zone: time to stop in it rather than drive on.</summary>
     public bool Arriving => Distance < StopDistance;
@@ -86,14 +96,24 @@ public sealed class RouteGuide : Behaviour
     private void FindRoute(Vector3 from, Vector3 facing, Vector3 to)
     {
         TargetPosition = to;
+        var target = new Vector2(to.X, to.Z);
+        var heading = new Vector2(facing.X, facing.Z);
         if (roads is null)
         {
             route.Clear();
-            Distance = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z));
-            return;
+            Distance = Vector2.Distance(new Vector2(from.X, from.Z), target);
         }
-        finder ??= new RouteFinder(roads);
-        Distance = finder.Find(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z), route, new Vector2(facing.X, facing.Z));
+        else
+        {
+            finder ??= new RouteFinder(roads);
+            Distance = finder.Find(new Vector2(from.X, from.Z), target, route, heading);
+        }
+        Turn = RouteCue.Next(route, heading);
+        // The route runs down the road's middle; aimed from the vehicle's own lane, so that on a straight road the
+        // arrow points straight on rather than across towards the centre line.
+        AimPoint = route.Count >= 2 && Distance > RouteCue.AimAhead
+            ? RouteCue.PointAlong(route, RouteCue.AimAhead) + (new Vector2(from.X, from.Z) - route[0])
+            : target;
     }
 
     private void Clear()
@@ -105,6 +125,7 @@ public sealed class RouteGuide : Behaviour
         Point = null;
         route.Clear();
         Distance = float.PositiveInfinity;
+        Turn = default;
         untilRefresh = 0f;
     }
 }

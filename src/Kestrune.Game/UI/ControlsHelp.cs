@@ -6,7 +6,7 @@ namespace Kestrune.Game.UI;
 /// <summary>The list of keys: shown by itself for a while on the player's first drive, then only when F1 asks for it.</summary>
 public sealed class ControlsHelp : Behaviour
 {
-    /// <summary>Driving seconds the first drive shows the card for: it sits over the road ahead.</summary>
+    /// <summary>Driving seconds the first drive shows the card for: long enough to read, then out of the way.</summary>
     public const float FirstDriveSeconds = 10f;
 
     public GameObject? overlay;

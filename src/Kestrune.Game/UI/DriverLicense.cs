@@ -5,7 +5,7 @@ using Kestrune.Game.Missions;
 
 namespace Kestrune.Game.UI;
 
-/// <summary>The driver's licence card: name, sex, level, and the vehicle types still locked with their unlock levels.</summary>
+/// <summary>The driver's licence card: name, sex, level and the EXP towards the next, and the vehicle types still locked with their unlock levels.</summary>
 /// <remarks>Filled from the store each time the card is shown; it does not refresh while visible.</remarks>
 public sealed class DriverLicense : Behaviour
 {
@@ -15,6 +15,10 @@ public sealed class DriverLicense : Behaviour
     public Text? nameText;
     public Text? sexText;
     public Text? levelText;
+
+    /// <summary>The EXP within the level, under the level line.</summary>
+    public Slider? expBar;
+    public Text? expText;
     public RectTransform? missionPanel;
     public RectTransform? missionPanelStatusImage;
     public float closeHeight;
@@ -61,6 +65,11 @@ public sealed class DriverLicense : Behaviour
         if (levelText is not null)
         {
             levelText.text = "Level " + Decimal(level);
+        }
+        expBar?.SetValueWithoutNotify(LevelProgress.Fill());
+        if (expText is not null)
+        {
+            expText.text = LevelProgress.Line();
         }
         if (sexText is not null)
         {

@@ -47,6 +47,7 @@ public sealed class UIManager : Behaviour, IMissionScreens
 
     public void CompletedPanelOpen()
     {
+        missionCompleted?.CountUpBegins();
         StartCoroutine(PanelOpenInvoke(CompeletedPanel));
         StartCoroutine(PanelCloseInvoke(InputPanel));
     }

@@ -4,6 +4,7 @@ using Kestrune.Content.Missions;
 using Kestrune.Engine.Scene;
 using Kestrune.Game.Core;
 using Kestrune.Game.Missions;
+using Kestrune.Game.UI;
 using Kestrune.Game.Vehicles;
 using Xunit.Abstractions;
 using static Kestrune.Game.Core.Enums;
@@ -19,7 +20,7 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
     private const float MaxMissionSeconds = 600f;
 
     [Fact]
-    public void AMissionPlacesItsVehicleAtADrawableStartAndTheArrowRidesAboveItTowardsTheWaypoint()
+    public void AMissionPlacesItsVehicleAtADrawableStartAndTheArrowRidesAboveItAlongTheRoute()
     {
         var game = new LoadedGame(11);
         var taxi = game.Manager.mission.Single(m => m.missionType == CarType.Taxi);
@@ -42,7 +43,9 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
         // Above the road ahead of the bonnet, where the chase views see it clear of the body.
         var ahead = car.transform.InverseTransformPoint(arrow.position);
         Assert.True(MathF.Abs(ahead.X) < 0.05f && ahead.Z > 3f && ahead.Y is > 2f and < 5f, $"arrow at {ahead} from the taxi, in its own axes");
-        Assert.True(Vector3.Dot(arrow.forward, Vector3.Normalize(target.position - arrow.position)) > 0.99f);
+        // Level, along the route the minimap draws rather than straight at the waypoint.
+        var aim = game.Arrow.guide!.AimPoint;
+        Assert.True(Vector3.Dot(arrow.forward, Vector3.Normalize(new Vector3(aim.X, arrow.position.Y, aim.Y) - arrow.position)) > 0.99f);
 
         // Without a vehicle there is nothing to point from.
         game.Game.DisableCar();
@@ -133,6 +136,14 @@ public sealed class MissionDrivingTests(ITestOutputHelper output)
         host.RunFor(0.5f, Frame);
         Assert.InRange(LevelSystem.GetExp(), before + gain, before + gain + gain / 50 + 1);
         Assert.Equal(level + 1, LevelSystem.GetLevel());
+        // The panel says so, with what the new level opens.
+        var bar = UIManager.Instance.missionCompleted!;
+        Assert.True(bar.LevelledUp, $"{type}: the level-up passed quietly");
+        Assert.StartsWith("Level up! You are now level " + (level + 1), bar.levelUpText!.text);
+        foreach (var opened in MissionTable.Types.Where(t => t.unlockLevel == level + 1))
+        {
+            Assert.Contains(opened.carType + " unlocked", bar.levelUpText.text);
+        }
         Assert.Equal(Mark(level), host.Preferences.GetInt(Keys.PreviousExp, 0));
         Assert.Equal(Mark(level + 1), host.Preferences.GetInt(Keys.NextLevelExp, 0));
 

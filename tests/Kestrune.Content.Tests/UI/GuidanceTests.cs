@@ -61,6 +61,49 @@ public sealed class GuidanceTests
         Assert.Equal(ObjectiveText.Task(type, MissionPointType.CheckPoint) + " · " + ObjectiveText.Distance(ObjectiveText.DistanceStep(guide.Distance)), line);
     }
 
+    [Theory]
+    [MemberData(nameof(MissionTypes))]
+    public void The_arrow_and_the_turn_cue_follow_the_route_the_minimap_draws_either_way_the_vehicle_faces(CarType type)
+    {
+        var game = new MenuGame(quickStart: type);
+        var arrow = game.Host.Loop.Scenes.ActiveScene.RootObjects.First(r => r.name == MissionContent.ArrowName).GetComponentInChildren<MissionArrow>()!.arrow.transform;
+        var guide = game.Find<Minimap>().guide!;
+        var cue = game.Find<TurnCue>();
+        var car = game.Game.currentCar!.transform;
+
+        void AssertAgree(string when)
+        {
+            game.Host.RunFor(1.5f, MenuGame.Frame);
+            var route = guide.Route;
+            Assert.True(route.Count >= 2, $"{type} {when}: a route of {route.Count} points");
+            // The aim lies on the drawn line, a little way along it, kept in the vehicle's lane; or is the zone itself at the very end.
+            var lane = new Vector2(car.position.X, car.position.Z) - route[0];
+            var aim = guide.AimPoint - lane;
+            var onRoute = float.PositiveInfinity;
+            for (var i = 0; i + 1 < route.Count; i++)
+            {
+                onRoute = MathF.Min(onRoute, DistanceToStretch(aim, route[i], route[i + 1]));
+            }
+            var atZone = Ground(guide.TargetPosition, guide.AimPoint);
+            Assert.True(onRoute < 0.5f || atZone < 0.01f, $"{type} {when}: the aim {aim} is {onRoute} m off the route");
+            var toAim = Vector2.Normalize(guide.AimPoint - new Vector2(arrow.position.X, arrow.position.Z));
+            var pointing = Vector2.Normalize(new Vector2(arrow.forward.X, arrow.forward.Z));
+            Assert.True(Vector2.Dot(toAim, pointing) > MathF.Cos(10f * MathF.PI / 180f), $"{type} {when}: the arrow points {pointing}, the route goes {toAim}");
+            Assert.Equal(ObjectiveText.Turn(guide.Turn), cue.Shown);
+        }
+
+        AssertAgree("as placed");
+        car.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * car.rotation;
+        AssertAgree("turned round");
+    }
+
+    private static float DistanceToStretch(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        var t = ab.LengthSquared() < 1e-6f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     [Fact]
     public void The_quick_start_skips_the_title_and_the_board_and_stores_no_slot_or_name()
     {
@@ -109,6 +152,10 @@ public sealed class GuidanceTests
         car.transform.position = zone.position + zone.forward * 12f;
         game.Host.RunFor(RouteGuide.RefreshSeconds + 0.05f, MenuGame.Frame);
         Assert.Equal(ObjectiveText.StopInZone, line.Shown);
+        // The bay guides from here: the arrow would stand over it, and no turn is left to take.
+        var arrow = game.Host.Loop.Scenes.ActiveScene.RootObjects.First(r => r.name == MissionContent.ArrowName).GetComponentInChildren<MissionArrow>()!.arrow;
+        Assert.False(arrow.activeSelf);
+        Assert.Null(game.Find<TurnCue>().Shown);
 
         // Past the check point the end point is the task.
         game.Missions.CheckedPoint(guide.Point.missionPoint);

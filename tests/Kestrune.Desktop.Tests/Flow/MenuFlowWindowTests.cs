@@ -61,8 +61,12 @@ public sealed class MenuFlowWindowTests : IDisposable
             w.Click(640, 360);
             w.WaitFor("driving", Driving);
 
+            // F12 is raylib's own capture key: the game keeps it from raylib, so no file of raylib's turns up beside it.
+            var raylibShots = RaylibShots();
+            w.Key("F12");
             w.Key("Escape");
             w.WaitFor("paused", Paused);
+            Assert.Equal(raylibShots, RaylibShots());
             // The pause menu's Controls: the gas goes to I; Esc closes the settings, then resumes.
             w.Click(640, 415);
             w.WaitFor("keys page", KeysPage);
@@ -106,6 +110,9 @@ public sealed class MenuFlowWindowTests : IDisposable
         });
         Assert.DoesNotContain("[error]", Log);
     }
+
+    /// <summary>The files raylib's own capture writes in the game's working folder, which is this process's.</summary>
+    private static int RaylibShots() => Directory.GetFiles(Environment.CurrentDirectory, "screenshot*.png").Length;
 
     /// <summary>Runs the game on a virtual display, works it, then ends it with a termination signal so it saves.</summary>
     private void Launch(string name, Action<WindowDriver> work)

@@ -21,7 +21,8 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
     private static readonly (int, int, int) Accent = (252, 181, 51);
     private static readonly (int, int, int) PanelColour = (23, 31, 46);
     private static readonly (int, int, int) Tile = (237, 240, 245);
-    private static readonly (int, int, int) MarkerColour = (255, 214, 26);
+    // The guidance green, unlit.
+    private static readonly (int, int, int) MarkerColour = (64, 242, 89);
 
     private static readonly Screen Title = Screen.With("title rule", 640, 366, Accent);
     private static readonly Screen Registration = Screen.With("confirm button", 760, 534, Accent).And("male tile", 600, 452, Tile);
@@ -190,12 +191,13 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(car.Z > 0f && car.X is > 0f and < 1280f && car.Y is > 0f and < 720f, $"{stage}: the vehicle is off screen at {car} ({w.LastShot})");
     }
 
-    /// <summary>Ahead of the vehicle the point's ring shows on the road in its own unlit yellow.</summary>
+    /// <summary>Ahead of the vehicle the point's bay shows on the road in the unlit guidance green.</summary>
     private void LookAtTheApproach(WindowDriver w, string stage)
     {
         var image = w.Shot(stage);
-        // Tight enough to tell the marker from the taxi's lit yellow.
-        var markerPixels = CountNear(image, MarkerColour, 8);
+        // Tight enough to tell the marker from lit greens; below the objective line and right of the minimap and the
+        // turn cue, whose marks share the colour.
+        var markerPixels = CountNear(image, MarkerColour, 8, fromX: 240, fromY: 120);
         output.WriteLine($"{stage}: {markerPixels} pixels of the marker");
         Assert.True(markerPixels > 80, $"{stage}: only {markerPixels} pixels of the marker in {w.LastShot}");
     }
@@ -249,11 +251,16 @@ public sealed class MissionWindowTests(ITestOutputHelper output) : IDisposable
         return changed > 20;
     }
 
-    private static int CountNear(PngImage image, (int R, int G, int B) colour, int tolerance)
+    private static int CountNear(PngImage image, (int R, int G, int B) colour, int tolerance, int fromX = 0, int fromY = 0)
     {
         var n = 0;
         for (var i = 0; i < image.Rgba.Length; i += 4)
         {
+            var pixel = i / 4;
+            if (pixel % image.Width < fromX || pixel / image.Width < fromY)
+            {
+                continue;
+            }
             if (Math.Abs(image.Rgba[i] - colour.R) <= tolerance && Math.Abs(image.Rgba[i + 1] - colour.G) <= tolerance && Math.Abs(image.Rgba[i + 2] - colour.B) <= tolerance)
             {
                 n++;

@@ -1,6 +1,7 @@
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
+using Kestrune.Game.Missions;
 using Kestrune.Game.Tests.Missions;
 using Kestrune.Game.UI;
 
@@ -38,6 +39,48 @@ public sealed class LevelBarTests
         Assert.Equal("Driver's lıcense level 2", bar.LevelText!.text);
         Assert.Equal(shown, bar.expText!.text);
         Assert.Equal((exp - 625f) / (2500f - 625f), bar.slider!.value, 4);
+    }
+
+    [Fact]
+    public void A_level_reached_in_the_count_up_is_announced_even_before_the_panel_shows_and_cleared_for_the_next_mission()
+    {
+        var levelUp = new GameObject("LevelUp");
+        bar.levelUp = levelUp;
+        bar.levelUpText = levelUp.AddComponent<Text>();
+        world.Host.Add(levelUp);
+        bar.gameObject.SetActive(false);
+        DB.SetInt(Keys.Exp, 600);
+        bar.CountUpBegins();
+
+        // The first step of the count-up passes the mark while the panel is still on its way.
+        LevelSystem.SetExp(640);
+        bar.gameObject.SetActive(true);
+        world.Step();
+        Assert.True(bar.LevelledUp);
+        Assert.StartsWith("Level up! You are now level 2", bar.levelUpText.text);
+
+        // The next mission starts quiet, and a count-up that raises nothing stays so.
+        bar.CountUpBegins();
+        world.Step(3);
+        Assert.False(bar.LevelledUp);
+    }
+
+    [Theory]
+    [InlineData(2, "Level up! You are now level 2 · Bus unlocked")]
+    [InlineData(3, "Level up! You are now level 3 · Bus, Fire unlocked")]
+    [InlineData(9, "Level up! You are now level 9")]
+    public void The_level_up_line_names_what_the_level_opens_once_each(int level, string line)
+    {
+        MissionManager.MissionSetting[] types =
+        [
+            new() { carType = Enums.CarType.Taxi, unlockLevel = 1 },
+            new() { carType = Enums.CarType.Bus, unlockLevel = 2 },
+            new() { carType = Enums.CarType.Bus, unlockLevel = 3 },
+            new() { carType = Enums.CarType.Fire, unlockLevel = 3 },
+            new() { carType = Enums.CarType.Fire, unlockLevel = 3 },
+        ];
+
+        Assert.Equal(line, LevelBar.LevelUpLine(level, types));
     }
 
     [Fact]

@@ -43,6 +43,32 @@ public sealed class LicenseAndRegisterTests
         Assert.Equal("Level 1", license.levelText!.text);
     }
 
+    [Theory]
+    [InlineData(0, 1, 0, 625, 0f, "0 / 625 EXP to level 2")]
+    [InlineData(925, 2, 625, 2500, 0.16f, "300 / 1875 EXP to level 3")]
+    // A level that lags behind its EXP shows a full bar, not one past its end.
+    [InlineData(6000, 2, 625, 2500, 1f, "1875 / 1875 EXP to level 3")]
+    public void The_licence_shows_the_EXP_within_the_level_and_what_the_next_needs(int exp, int level, int previous, int next, float fill, string line)
+    {
+        if (exp > 0)
+        {
+            DB.SetInt(Keys.Exp, exp);
+            DB.SetInt(Keys.Level, level);
+            DB.SetInt(Keys.PreviousExp, previous);
+            DB.SetInt(Keys.NextLevelExp, next);
+        }
+        var obj = new GameObject("License");
+        var license = obj.AddComponent<DriverLicense>();
+        license.expText = obj.AddComponent<Text>();
+        var bar = new GameObject("Bar");
+        license.expBar = bar.AddComponent<Slider>();
+        world.Host.Add(bar);
+        world.Host.Add(obj);
+
+        Assert.Equal(line, license.expText.text);
+        Assert.Equal(fill, license.expBar.value, 3);
+    }
+
     [Fact]
     public void The_licence_shows_the_stored_name_and_sex()
     {
