@@ -15,9 +15,16 @@ internal sealed class RecordingUploader : IMeshUploader
         return mesh;
     }
 
+    public void Refill(GpuMesh mesh, ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
+        var (min, max) = GpuMesh.Bounds(vertices);
+        mesh.Describe(indices.Length, min, max);
+        Uploads.Add((vertices.ToArray(), indices.ToArray(), mesh));
+    }
+
     public (GpuVertex[] Vertices, ushort[] Indices) Of(GpuMesh mesh)
     {
-        var found = Uploads.Find(u => ReferenceEquals(u.Mesh, mesh));
+        var found = Uploads.FindLast(u => ReferenceEquals(u.Mesh, mesh));
         return (found.Vertices, found.Indices);
     }
 }

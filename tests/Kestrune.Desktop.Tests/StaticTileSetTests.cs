@@ -206,4 +206,26 @@ public sealed class DynamicMeshCacheTests
         cache.Trim(4 + DynamicMeshCache.EvictAfterFrames);
         Assert.Equal(0, cache.Count);
     }
+
+    [Fact]
+    public void A_mesh_uploaded_after_another_was_unloaded_fills_its_objects_again()
+    {
+        var cache = new DynamicMeshCache(uploader);
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, Vector3.One, Color.White);
+        var gone = cache.Get(b.Build("parked car"), 1);
+        var chunk = gone.Chunks[0];
+        cache.Trim(2 + DynamicMeshCache.EvictAfterFrames);
+
+        var lamp = new MeshBuilder();
+        lamp.AddQuad(Vector3.Zero, Vector3.UnitX, Vector3.One, Vector3.UnitY, Color.White);
+        var lit = lamp.Build("brake lamp");
+        var entry = cache.Get(lit, 3 + DynamicMeshCache.EvictAfterFrames);
+
+        Assert.Same(gone, entry);
+        Assert.Same(chunk, Assert.Single(entry.Chunks));
+        Assert.Equal(2, entry.TriangleCount);
+        Assert.Equal(6, uploader.Of(chunk).Indices.Length);
+        Assert.Same(entry, cache.Get(lit, 4 + DynamicMeshCache.EvictAfterFrames));
+    }
 }

@@ -10,6 +10,8 @@ internal sealed class ChunkBuilder
 
     private List<GpuMesh> output;
     private readonly IMeshUploader uploader;
+    // Meshes the list held before a restart, filled again before any new one is made.
+    private readonly List<GpuMesh> spare = new(4);
     private GpuVertex[] vertices = new GpuVertex[1024];
     private ushort[] indices = new ushort[1536];
     private int vertexCount;
@@ -22,9 +24,15 @@ internal sealed class ChunkBuilder
         Serial = ++nextSerial;
     }
 
-    /// <summary>Starts over for another list of chunks, keeping the buffers grown so far: an upload mid-game allocates none.</summary>
+    /// <summary>
+    /// Starts over for another list of chunks, keeping the buffers grown so far: an upload mid-game allocates none.
+    /// The meshes in the list (freed on the GPU) are filled again with the new chunks, so the list's objects come back.
+    /// </summary>
     public void Restart(List<GpuMesh> chunks)
     {
+        spare.Clear();
+        spare.AddRange(chunks);
+        chunks.Clear();
         output = chunks;
         vertexCount = 0;
         indexCount = 0;
@@ -74,7 +82,14 @@ internal sealed class ChunkBuilder
     /// <summary>Uploads what was collected as one GPU mesh and starts an empty chunk.</summary>
     public void Flush()
     {
-        if (indexCount > 0)
+        if (indexCount > 0 && spare.Count > 0)
+        {
+            var mesh = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+            uploader.Refill(mesh, vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+            output.Add(mesh);
+        }
+        else if (indexCount > 0)
         {
             output.Add(uploader.Upload(vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount)));
         }

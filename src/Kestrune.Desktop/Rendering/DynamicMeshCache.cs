@@ -15,6 +15,8 @@ internal sealed class DynamicMeshCache : IDisposable
     // One builder for every upload, so a mesh that comes back after it was unloaded makes no new buffers.
     private readonly ChunkBuilder builder;
     private int nextId;
+    // Entries of unloaded meshes, with their emptied mesh objects, for the next mesh that comes: no new objects mid-game.
+    private readonly Stack<Entry> spare = new(16);
 
     public DynamicMeshCache(IMeshUploader uploader)
     {
@@ -39,13 +41,14 @@ internal sealed class DynamicMeshCache : IDisposable
     {
         if (!entries.TryGetValue(mesh, out var entry))
         {
-            entry = new Entry(++nextId);
+            // A spare entry keeps its id: no entry that is cached has it.
+            entry = spare.Count > 0 ? spare.Pop() : new Entry(++nextId);
             entries.Add(mesh, entry);
             Upload(mesh, entry);
         }
         else if (entry.Version != mesh.Version)
         {
-            entry.DisposeChunks();
+            entry.FreeChunks();
             Upload(mesh, entry);
         }
         entry.LastUsed = frame;
@@ -60,8 +63,9 @@ internal sealed class DynamicMeshCache : IDisposable
         {
             if (frame - entry.LastUsed > EvictAfterFrames)
             {
-                entry.DisposeChunks();
+                entry.FreeChunks();
                 entries.Remove(mesh);
+                spare.Push(entry);
             }
         }
     }
@@ -70,9 +74,10 @@ internal sealed class DynamicMeshCache : IDisposable
     {
         foreach (var entry in entries.Values)
         {
-            entry.DisposeChunks();
+            entry.FreeChunks();
         }
         entries.Clear();
+        spare.Clear();
     }
 
     private void Upload(Mesh mesh, Entry entry)
@@ -137,13 +142,13 @@ internal sealed class DynamicMeshCache : IDisposable
             }
         }
 
-        internal void DisposeChunks()
+        /// <summary>Frees the GPU side; the mesh objects stay, to be filled again by the next upload.</summary>
+        internal void FreeChunks()
         {
             foreach (var chunk in Chunks)
             {
                 chunk.Dispose();
             }
-            Chunks.Clear();
         }
     }
 }

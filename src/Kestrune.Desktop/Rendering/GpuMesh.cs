@@ -7,6 +7,9 @@ namespace Kestrune.Desktop.Rendering;
 internal interface IMeshUploader
 {
     GpuMesh Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices);
+
+    /// <summary>Uploads into a mesh that was let go (<see cref="GpuMesh.Dispose"/>), so coming back makes no new object.</summary>
+    void Refill(GpuMesh mesh, ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices);
 }
 
 internal sealed class GlMeshUploader : IMeshUploader
@@ -14,6 +17,8 @@ internal sealed class GlMeshUploader : IMeshUploader
     public static readonly GlMeshUploader Instance = new();
 
     public GpuMesh Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices) => GpuMesh.Upload(vertices, indices);
+
+    public void Refill(GpuMesh mesh, ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices) => mesh.Refill(vertices, indices);
 }
 
 /// <summary>A vertex array on the GPU with 16-bit indices; draws with whatever shader is bound.</summary>
@@ -47,13 +52,13 @@ internal sealed unsafe class GpuMesh : IDisposable
         BoundsMax = max;
     }
 
-    public int IndexCount { get; }
+    public int IndexCount { get; private set; }
 
     public int TriangleCount => IndexCount / 3;
 
-    public Vector3 BoundsMin { get; }
+    public Vector3 BoundsMin { get; private set; }
 
-    public Vector3 BoundsMax { get; }
+    public Vector3 BoundsMax { get; private set; }
 
     public static (Vector3 Min, Vector3 Max) Bounds(ReadOnlySpan<GpuVertex> vertices)
     {
@@ -73,16 +78,23 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public static GpuMesh Upload(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
     {
+        var mesh = new GpuMesh(0, 0, 0, 0, Vector3.Zero, Vector3.Zero);
+        mesh.Refill(vertices, indices);
+        return mesh;
+    }
+
+    /// <summary>Puts new data on the GPU for this mesh; buffers it still holds are freed first.</summary>
+    public void Refill(ReadOnlySpan<GpuVertex> vertices, ReadOnlySpan<ushort> indices)
+    {
         if (vertices.Length > ushort.MaxValue + 1)
         {
             throw new ArgumentException("A GPU mesh holds at most 65536 vertices.", nameof(vertices));
         }
+        Dispose();
         var (min, max) = Bounds(vertices);
 
-        var vao = Rlgl.LoadVertexArray();
+        vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(vao);
-        uint vbo;
-        uint ebo;
         fixed (GpuVertex* vp = vertices)
         {
             vbo = Rlgl.LoadVertexBuffer(vp, vertices.Length * GpuVertex.Stride, false);
@@ -100,7 +112,17 @@ internal sealed unsafe class GpuMesh : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableVertexBufferElement();
-        return new GpuMesh(vao, vbo, ebo, indices.Length, min, max);
+        IndexCount = indices.Length;
+        BoundsMin = min;
+        BoundsMax = max;
+    }
+
+    /// <summary>For a stand-in without a GPU side: the figures of new data, as an upload would set them.</summary>
+    internal void Describe(int indexCount, Vector3 min, Vector3 max)
+    {
+        IndexCount = indexCount;
+        BoundsMin = min;
+        BoundsMax = max;
     }
 
     /// <summary>Binds the vertex array; false when there is nothing to draw.</summary>

@@ -70,9 +70,19 @@ public sealed partial class PhysicsWorld
         {
             jitter.Remove(jbody);
         }
-        // What hung on this body falls back to an outer body, or becomes static.
+        // What hung on this body falls back to an outer body, or becomes static; unless it is switched off with the
+        // body, when its own turn to leave comes next and building it again in between would only make garbage.
         foreach (var c in colliderScratch)
         {
+            if (SwitchedOffWithBody(c))
+            {
+                c.body = null;
+                if (!c.asTrigger)
+                {
+                    triggers.SetBody(c.physicsId, null);
+                }
+                continue;
+            }
             Reattach(c, ResolveBody(c.transform));
             if (c.body is null && !c.asTrigger && c.staticBody is null)
             {
@@ -94,6 +104,20 @@ public sealed partial class PhysicsWorld
         rb.wheels.Clear();
         rb.pendingForce = Vector3.Zero;
         rb.pendingTorque = Vector3.Zero;
+    }
+
+    /// <summary>The collider's object, or one above it, is being switched off or destroyed, so the collider leaves too.</summary>
+    private static bool SwitchedOffWithBody(Collider c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent)
+        {
+            var obj = t.gameObject;
+            if (!obj.activeSelf || obj.destroyed)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Colliders and wheels enabled before this body now hang on it.</summary>

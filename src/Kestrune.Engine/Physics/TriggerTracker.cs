@@ -26,11 +26,13 @@ internal sealed class TriggerTracker
     private readonly TriggerEvents events;
     private readonly List<Collider> triggerColliders = new();
     private readonly Stack<int> freeIds = new();
-    private readonly List<int> awaitingExit = new();
-    private readonly List<int> releasing = new();
-    private readonly List<ulong> exits = new();
-    private readonly List<ulong> enters = new();
-    private readonly List<ulong> stays = new();
+    // Sized like the pair lists up front: a list that grows mid-drive, when the traffic first makes more pairs than
+    // ever before, is garbage in that frame.
+    private readonly List<int> awaitingExit = new(64);
+    private readonly List<int> releasing = new(64);
+    private readonly List<ulong> exits = new(256);
+    private readonly List<ulong> enters = new(256);
+    private readonly List<ulong> stays = new(256);
     private List<ulong> touching = new(256);
     private List<ulong> current = new(256);
     private TriggerSlot[] slots = new TriggerSlot[64];

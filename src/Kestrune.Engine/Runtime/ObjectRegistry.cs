@@ -18,7 +18,8 @@ public sealed class ObjectRegistry
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject Target, double Due)> delayedDestroys = new();
+    // Room for the vehicles that leave the traffic at once, so a departure mid-drive grows nothing.
+    private readonly List<(EngineObject Target, double Due)> delayedDestroys = new(64);
     private readonly Stack<List<Behaviour>> scratchLists = new();
     private bool anyRemoved;
 

@@ -201,6 +201,40 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void SwitchingOffABodysObjectTakesItsCollidersOutAndBringsThemBack()
+    {
+        // The body before its colliders, as on a vehicle: it is switched off first, its colliders after it.
+        var car = new GameObject("Car");
+        car.transform.position = new Vector3(0f, 0.5f, 0f);
+        PhysicsScene.AddBody(car, kinematic: true);
+        car.AddComponent<BoxCollider>();
+        var bumper = new GameObject("Bumper");
+        bumper.transform.SetParent(car.transform, false);
+        bumper.transform.localPosition = new Vector3(0f, 0f, 1f);
+        bumper.AddComponent<BoxCollider>();
+        host.Add(car);
+        var zone = host.Add(PhysicsScene.Box("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 2f, 4f), trigger: true));
+        var log = zone.AddComponent<TriggerLog>();
+        host.Steps(2);
+        Assert.Equal(2, log.Enters);
+
+        car.SetActive(false);
+        host.Steps(2);
+        Assert.Equal(2, log.Exits);
+        Assert.Equal(0, PhysicsWorld.For(host.Loop).BodyCount);
+        Assert.False(PhysicsQuery.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f), "nothing of the car is left as a static collider");
+        Assert.False(PhysicsQuery.Raycast(new Vector3(0f, 10f, 1f), -Vector3.UnitY, out _, 20f));
+
+        car.SetActive(true);
+        host.Steps(2);
+        Assert.Equal(4, log.Enters);
+        Assert.Equal(1, PhysicsWorld.For(host.Loop).BodyCount);
+        Assert.True(PhysicsQuery.Raycast(new Vector3(0f, 10f, 1f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(bumper, hit.collider!.gameObject);
+        Assert.Same(car.GetComponent<Rigidbody>(), hit.collider.attachedRigidbody);
+    }
+
+    [Fact]
     public void RemovingBodiesTwiceOrAfterDestroyIsHarmless()
     {
         var crate = PhysicsScene.Box("Crate", Vector3.Zero, Vector3.One);
