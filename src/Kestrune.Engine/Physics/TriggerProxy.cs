@@ -16,6 +16,12 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
     private const float GrowSeconds = 0.1f;
     private const float GrowMargin = 0.1f;
 
+    // Room for a pair per this much ground the piece covers (a vehicle's footprint, about): a pair list that grows
+    // mid-drive, when a zone first holds more than ever before, is garbage in that step.
+    private const float GroundPerPair = 12f;
+    private const int FewestPairs = 16;
+    private const int MostPairsUpFront = 128;
+
     private readonly Vector3 half;
 
     public TriggerProxy(Collider owner, in ShapePart part, int serial)
@@ -30,6 +36,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
             IsBox = true;
             half = JitterConvert.ToN(box.Size) * 0.5f;
         }
+        var ground = 4f * MathF.Max(half.X * half.Z, MathF.Max(half.X * half.Y, half.Y * half.Z));
+        Pairs = new List<TriggerPair>(Math.Clamp((int)(ground / GroundPerPair), FewestPairs, MostPairsUpFront));
     }
 
     public Collider Owner { get; }
@@ -60,7 +68,7 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
     public OrientedBox Box;
 
     /// <summary>What this piece may touch: every piece whose tree box meets its own, kept from step to step.</summary>
-    public readonly List<TriggerPair> Pairs = new(4);
+    public readonly List<TriggerPair> Pairs;
 
     public int NodePtr { get; set; }
 
