@@ -118,9 +118,10 @@ public static class GameContent
             {
                 yield return piece;
             }
-            // Before any spawner starts: it places its vehicles then, one spawner a frame.
+            // Before any spawner starts: it places its vehicles then. The spawners, the train and the furniture
+            // batch each take a frame of their own; the lights are light.
             TrafficDensity.Scale(traffic!.Spawners, trafficDensity);
-            foreach (var piece in ScenePieces.Attach(loop, traffic.Root, static _ => false, static o => o.GetComponent<Game.Traffic.PathParent>() is not null))
+            foreach (var piece in ScenePieces.Attach(loop, traffic.Root, static _ => false, static o => o.GetComponent<Game.Traffic.TrafficLight>() is null))
             {
                 yield return piece;
             }

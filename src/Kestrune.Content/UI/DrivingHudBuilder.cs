@@ -93,12 +93,11 @@ internal static class DrivingHudBuilder
         var cue = holder.gameObject.AddComponent<TurnCue>();
         var width = MinimapBuilder.Side + 2f * MinimapBuilder.Border;
         var top = MinimapBuilder.Offset.Y - width - 10f;
-        var panel = Ui.Corner(holder, "TurnPanel", new Vector2(0f, 1f), new Vector2(MinimapBuilder.Offset.X, top), width, 52f);
-        Ui.Box(panel, Palette.Backdrop, Palette.Pill);
-        cue.icon = Ui.Icon(Ui.At(panel, "Arrow", 14f, 8f, 36f, 36f), SpriteShape.ArrowRight, Palette.Guidance);
-        var text = Ui.Label(Ui.At(panel, "Text", 56f, 4f, width - 66f, 44f), "", Palette.Body, Palette.Text, TextAnchor.MiddleLeft);
-        text.resizeTextForBestFit = true;
-        text.resizeTextMinSize = 14;
+        var panel = Ui.Corner(holder, "TurnPanel", new Vector2(0f, 1f), new Vector2(MinimapBuilder.Offset.X, top), width, 64f);
+        Ui.Box(panel, Palette.Backdrop, Palette.Soft);
+        cue.icon = Ui.Icon(Ui.At(panel, "Arrow", 12f, 12f, 40f, 40f), SpriteShape.ArrowRight, Palette.Guidance);
+        var text = Ui.Label(Ui.At(panel, "Text", 64f, 6f, width - 72f, 30f), "", Palette.Body, Palette.Text, TextAnchor.MiddleLeft);
+        cue.when = Ui.Label(Ui.At(panel, "When", 64f, 34f, width - 72f, 24f), "", Palette.Small, Palette.Muted, TextAnchor.MiddleLeft);
         cue.guide = guide;
         cue.panel = panel.gameObject;
         cue.text = text;
@@ -140,8 +139,8 @@ internal static class DrivingHudBuilder
     }
 
     /// <summary>
-    /// The keys, in a compact card down the right side under the view buttons: the road ahead and the first
-    /// junction stay in sight while a new player reads it.
+    /// The keys, in a compact card in the bottom-left corner over the near road: the horizon band, where the
+    /// first junction and its side roads show, stays in sight while a new player reads it.
     /// </summary>
     private static void BuildControlsHelp(RectTransform screen, PauseMenu pause)
     {
@@ -150,7 +149,7 @@ internal static class DrivingHudBuilder
         var holder = Ui.Fill(screen, "ControlsHelp");
         var help = holder.gameObject.AddComponent<ControlsHelp>();
         help.pauseMenu = pause;
-        var card = Ui.Corner(holder, "HelpCard", new Vector2(1f, 1f), new Vector2(-24f, -116f), Width, Row * HelpRows.Length + 80f);
+        var card = Ui.Corner(holder, "HelpCard", new Vector2(0f, 0f), new Vector2(24f, 24f), Width, Row * HelpRows.Length + 80f);
         Ui.Box(card, Palette.Backdrop, Palette.Soft);
         Ui.Label(card, "Title", 18f, 10f, Width - 36f, 30f, "Controls", Palette.Body, Palette.Text, TextAnchor.MiddleLeft);
         var y = 44f;

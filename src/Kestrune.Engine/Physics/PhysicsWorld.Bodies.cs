@@ -226,7 +226,7 @@ public sealed partial class PhysicsWorld
             var rotation = t.rotation;
             if (rb.isKinematic)
             {
-                FollowByVelocity(jbody, position + Vector3.Transform(rb.centerOfMass, rotation), rotation, dt);
+                FollowByVelocity(ref rb.lastFollow, jbody, position + Vector3.Transform(rb.centerOfMass, rotation), rotation, dt);
             }
             else if (Vector3.DistanceSquared(position, rb.lastPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, rb.lastRotation)) < 1f - 1e-7f)
             {
@@ -239,12 +239,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static void FollowByVelocity(RigidBody jbody, Vector3 target, Quaternion rotation, float dt)
+    private static void FollowByVelocity(ref KinematicFollow last, RigidBody jbody, Vector3 target, Quaternion rotation, float dt)
     {
-        rotation = Quaternion.Normalize(rotation);
         var from = ToN(jbody.Position);
+        var orientation = ToN(jbody.Orientation);
+        // A body standing still (or creeping by less than its position can show) meets the same inputs step after
+        // step; they would give the velocities it already has.
+        if (last.Set && last.Target == target && last.Rotation == rotation && last.From == from && last.Orientation == orientation
+            && ToN(jbody.Velocity) == last.Velocity && ToN(jbody.AngularVelocity) == last.AngularVelocity)
+        {
+            return;
+        }
+        last.Set = true;
+        last.Target = target;
+        last.Rotation = rotation;
+        last.From = from;
+        last.Orientation = orientation;
+        rotation = Quaternion.Normalize(rotation);
         var delta = target - from;
-        var turn = rotation * Quaternion.Conjugate(ToN(jbody.Orientation));
+        var turn = rotation * Quaternion.Conjugate(orientation);
         if (turn.W < 0f)
         {
             turn = -turn;
@@ -258,10 +271,16 @@ public sealed partial class PhysicsWorld
             jbody.Orientation = ToJ(rotation);
             jbody.Velocity = JVector.Zero;
             jbody.AngularVelocity = JVector.Zero;
+            last.Velocity = Vector3.Zero;
+            last.AngularVelocity = Vector3.Zero;
             return;
         }
-        jbody.Velocity = ToJ(delta / dt);
-        jbody.AngularVelocity = sin > 1e-9f ? ToJ(axis / sin * (angle / dt)) : JVector.Zero;
+        var velocity = ToJ(delta / dt);
+        var angular = sin > 1e-9f ? ToJ(axis / sin * (angle / dt)) : JVector.Zero;
+        jbody.Velocity = velocity;
+        jbody.AngularVelocity = angular;
+        last.Velocity = ToN(velocity);
+        last.AngularVelocity = ToN(angular);
     }
 
     private void WriteBackBodies()

@@ -47,6 +47,9 @@ public sealed class Rigidbody : Behaviour
     internal float appliedAngularDamping = -1f;
     internal float appliedDampingStep;
 
+    /// <summary>What a kinematic body was last moved towards and from, and the velocities that gave it.</summary>
+    internal KinematicFollow lastFollow;
+
     public bool isKinematic
     {
         get => kinematic;
@@ -184,4 +187,19 @@ public sealed class Rigidbody : Behaviour
     protected internal override void OnDisable() => world?.RemoveBody(this);
 
     protected internal override void OnDestroy() => world?.RemoveBody(this);
+}
+
+/// <summary>
+/// One kinematic follow: its inputs (the target pose and where the body stood) and what it set. The same inputs give
+/// the same velocities, so while the body stands where they left it, with those velocities, the follow has nothing to do.
+/// </summary>
+internal struct KinematicFollow
+{
+    public bool Set;
+    public Vector3 Target;
+    public Quaternion Rotation;
+    public Vector3 From;
+    public Quaternion Orientation;
+    public Vector3 Velocity;
+    public Vector3 AngularVelocity;
 }

@@ -30,6 +30,7 @@ public sealed class Transform : Component
     // Kept with the local rotation and scale, so mapping points through a parent that neither turns nor scales
     // (most of the scene's grouping objects) costs only the add, with the same rounding as the full map.
     private Quaternion ownInverseRotation = Quaternion.Identity;
+    private bool inverseStale;
     private bool turns;
     private bool scales;
 
@@ -62,7 +63,7 @@ public sealed class Transform : Component
             {
                 ownRotation = value;
                 turns = value != Quaternion.Identity;
-                ownInverseRotation = Quaternion.Inverse(value);
+                inverseStale = true;
                 MarkStale();
                 if (laysOutUi)
                 {
@@ -219,6 +220,11 @@ public sealed class Transform : Component
         var p = (parent is null ? point : parent.InverseTransformPoint(point)) - ownPosition;
         if (turns)
         {
+            if (inverseStale)
+            {
+                ownInverseRotation = Quaternion.Inverse(ownRotation);
+                inverseStale = false;
+            }
             p = Vector3.Transform(p, ownInverseRotation);
         }
         return scales ? p / ownScale : p;

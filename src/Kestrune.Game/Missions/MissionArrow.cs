@@ -4,7 +4,8 @@ namespace Kestrune.Game.Missions;
 
 /// <summary>
 /// Turns the 3D arrow towards where to drive and hides it while navigation is paused. With a route guide it aims
-/// along the route the minimap draws, and steps aside once the zone is near; without one, at the navigation waypoint.
+/// along the route the minimap draws, and steps aside once the zone lies straight ahead; without one, at the
+/// navigation waypoint.
 /// </summary>
 public sealed class MissionArrow : Behaviour
 {
@@ -16,8 +17,8 @@ public sealed class MissionArrow : Behaviour
     protected override void Update()
     {
         var navigation = NavigationManager.Instance;
-        // Beside the zone the arrow would stand over the bay the player must read; the bay guides from there.
-        arrow.SetActive(!navigation.Pause && !(guide is not null && guide.Point is not null && guide.Arriving));
+        // With the zone straight ahead the arrow would stand over the bay the player must read; the bay guides from there.
+        arrow.SetActive(!navigation.Pause && !(guide is not null && guide.ZoneInSight));
         Vector3 aim;
         if (guide is not null && guide.Point is not null)
         {

@@ -23,6 +23,7 @@ public static class ObjectiveText
     private static readonly string[] Distances = MakeDistances();
     private static readonly string[] LeftTurns = MakeTurns("Turn left");
     private static readonly string[] RightTurns = MakeTurns("Turn right");
+    private static readonly string[] InDistances = MakeInDistances();
 
     /// <summary>The task of a mission type at its check point or its end point.</summary>
     public static string Task(CarType type, MissionPointType role)
@@ -77,6 +78,34 @@ public static class ObjectiveText
         TurnKind.TurnRound => TurnRound,
         _ => null,
     };
+
+    /// <summary>The turn cue's first line: "Turn left", "Turn right", "Turn round"; "" with no turn.</summary>
+    public static string TurnWords(TurnKind kind) => kind switch
+    {
+        TurnKind.Left => "Turn left",
+        TurnKind.Right => "Turn right",
+        TurnKind.TurnRound => TurnRound,
+        _ => "",
+    };
+
+    /// <summary>The turn cue's second line: "in 80 m", or "now" close to the corner and for turning round.</summary>
+    public static string TurnWhen(NextTurn turn) => turn.Kind switch
+    {
+        TurnKind.Left or TurnKind.Right => turn.Distance < TurnNowDistance ? InDistances[DistanceSteps] : InDistances[DistanceStep(turn.Distance)],
+        TurnKind.TurnRound => InDistances[DistanceSteps],
+        _ => "",
+    };
+
+    private static string[] MakeInDistances()
+    {
+        var lines = new string[DistanceSteps + 1];
+        for (var step = 0; step < DistanceSteps; step++)
+        {
+            lines[step] = "in " + Distance(step);
+        }
+        lines[DistanceSteps] = "now";
+        return lines;
+    }
 
     private static string TurnLine(string[] lines, float distance) =>
         distance < TurnNowDistance ? lines[DistanceSteps] : lines[DistanceStep(distance)];

@@ -48,6 +48,12 @@ public sealed class RouteGuide : Behaviour
     /// </summary>
     public Vector2 AimPoint { get; private set; }
 
+    /// <summary>Closer than this along the route, with no turn left to take, the zone's bay is in plain sight ahead.</summary>
+    public const float ZoneInSightDistance = 60f;
+
+    /// <summary>The zone lies straight ahead within sight: the bay shows the way from here, not the arrow.</summary>
+    public bool ZoneInSight => Point is not null && (Arriving || (Turn.Kind == TurnKind.None && Distance < ZoneInSightDistance));
+
     /// <summary>Within reach of the zone: time to stop in it rather than drive on.</summary>
     public bool Arriving => Distance < StopDistance;
 

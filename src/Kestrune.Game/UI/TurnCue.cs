@@ -5,22 +5,26 @@ using Kestrune.Game.Navigation;
 namespace Kestrune.Game.UI;
 
 /// <summary>
-/// The next turn of the route, under the minimap: an arrow and "Turn left · 80 m", or "Turn round" when the route
-/// starts behind the vehicle. Hidden with no turn before the point, close to the zone, and in a checkpoint's scene.
+/// The next turn of the route, under the minimap: an arrow, "Turn left" and "in 80 m" below it, or "Turn round"
+/// when the route starts behind the vehicle. Hidden with no turn before the point, close to the zone, and in a checkpoint's scene.
 /// </summary>
 /// <remarks>The text is set only when the line changes; every line is made up front, so driving allocates nothing.</remarks>
 public sealed class TurnCue : Behaviour
 {
     public RouteGuide? guide;
     public GameObject? panel;
+    /// <summary>Which way: "Turn left".</summary>
     public Text? text;
+
+    /// <summary>When: "in 80 m", "now".</summary>
+    public Text? when;
     public Image? icon;
 
     private static readonly Sprite LeftSprite = new(SpriteShape.ArrowLeft);
     private static readonly Sprite RightSprite = new(SpriteShape.ArrowRight);
     private static readonly Sprite RoundSprite = new(SpriteShape.ArrowDown);
 
-    /// <summary>What the cue says now, or null while hidden.</summary>
+    /// <summary>What the cue says now as one line ("Turn left · 80 m"), or null while hidden.</summary>
     public string? Shown { get; private set; }
 
     protected override void Update()
@@ -40,7 +44,11 @@ public sealed class TurnCue : Behaviour
         }
         if (text is not null)
         {
-            text.text = line;
+            text.text = ObjectiveText.TurnWords(guide!.Turn.Kind);
+        }
+        if (when is not null)
+        {
+            when.text = ObjectiveText.TurnWhen(guide!.Turn);
         }
         if (icon is not null)
         {

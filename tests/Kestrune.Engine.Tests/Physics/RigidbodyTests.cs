@@ -80,6 +80,26 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void AKinematicBodyAtRestTakesBackAVelocityGivenItFromOutside()
+    {
+        PhysicsScene.Ground(host);
+        var car = PhysicsScene.Box("Car", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        var rb = PhysicsScene.AddBody(car, mass: 1000f, kinematic: true);
+        host.Add(car);
+        host.Steps(10);
+        var rest = rb.worldCenterOfMass;
+
+        rb.velocity = new Vector3(3f, 0f, 0f);
+        rb.angularVelocity = new Vector3(0f, 1f, 0f);
+        host.Step();
+
+        // Its transform did not move, so neither may the body: the push from outside is taken back before the step.
+        Assert.True(rb.velocity.Length() < 1e-3f, $"velocity {rb.velocity}");
+        Assert.True(rb.angularVelocity.Length() < 1e-3f, $"spin {rb.angularVelocity}");
+        Assert.True(Vector3.Distance(rest, rb.worldCenterOfMass) < 1e-3f, $"at {rb.worldCenterOfMass}, was {rest}");
+    }
+
+    [Fact]
     public void AKinematicJumpIsATeleportWithoutSpeed()
     {
         PhysicsScene.Ground(host);

@@ -42,13 +42,17 @@ public sealed class RouteCueTests
     }
 
     [Theory]
-    [InlineData(TurnKind.Left, 84f, "Turn left · 80 m")]
-    [InlineData(TurnKind.Right, 1234f, "Turn right · 1.2 km")]
-    [InlineData(TurnKind.Right, 12f, "Turn right now")]
-    [InlineData(TurnKind.TurnRound, 0f, "Turn round")]
-    [InlineData(TurnKind.None, 300f, null)]
-    public void The_cue_says_which_way_and_how_far(TurnKind kind, float distance, string? line)
+    [InlineData(TurnKind.Left, 84f, "Turn left · 80 m", "Turn left", "in 80 m")]
+    [InlineData(TurnKind.Right, 1234f, "Turn right · 1.2 km", "Turn right", "in 1.2 km")]
+    [InlineData(TurnKind.Right, 12f, "Turn right now", "Turn right", "now")]
+    [InlineData(TurnKind.TurnRound, 0f, "Turn round", "Turn round", "now")]
+    [InlineData(TurnKind.None, 300f, null, "", "")]
+    public void The_cue_says_which_way_and_how_far(TurnKind kind, float distance, string? line, string words, string when)
     {
-        Assert.Equal(line, ObjectiveText.Turn(new NextTurn(kind, distance)));
+        var turn = new NextTurn(kind, distance);
+
+        Assert.Equal(line, ObjectiveText.Turn(turn));
+        Assert.Equal(words, ObjectiveText.TurnWords(kind));
+        Assert.Equal(when, ObjectiveText.TurnWhen(turn));
     }
 }
