@@ -36,7 +36,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private uint vbo;
     private uint ebo;
 
-    /// <summary>A mesh with no GPU side (for tests): it draws nothing.</summary>
+    /// <summary>A mesh with no GPU side (for tests, and as a spare to be filled later): it draws nothing.</summary>
     internal GpuMesh(int indexCount, Vector3 min, Vector3 max)
         : this(0, 0, 0, indexCount, min, max)
     {
