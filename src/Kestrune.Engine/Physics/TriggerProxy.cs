@@ -20,6 +20,12 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     private const float GrowSeconds = 0.1f;
     private const float GrowMargin = 0.1f;
 
+    // Room for a pair per this much ground the piece covers (a vehicle's footprint, about): a pair list that grows
+    // mid-drive, when a zone first holds more than ever before, is garbage in that step.
+    private const float GroundPerPair = 12f;
+    private const int FewestPairs = 16;
+    private const int MostPairsUpFront = 128;
+
     private readonly Vector3 half;
 
     public TriggerProxy(Collider owner, in ShapePart part, int serial)
@@ -34,6 +40,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
             IsBox = true;
             half = JitterConvert.ToN(box.Size) * 0.5f;
         }
+        var ground = 4f * MathF.Max(half.X * half.Z, MathF.Max(half.X * half.Y, half.Y * half.Z));
+        Pairs = new List<TriggerPair>(Math.Clamp((int)(ground / GroundPerPair), FewestPairs, MostPairsUpFront));
     }
 
     public Collider Owner { get; }
@@ -74,8 +82,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     public OrientedBox Box;
 
     /// <summary>What this piece may touch: every piece whose tree box meets its own, kept from step to step.</summary>
-    /// <remarks>Room for a crowded crossing from the start: the list grows inside the step, where nothing should allocate.</remarks>
-    public readonly List<TriggerPair> Pairs = new(16);
+    /// <remarks>Room for a crowded crossing or a long zone from the start: the list grows inside the step, where nothing should allocate.</remarks>
+    public readonly List<TriggerPair> Pairs;
 
     public int NodePtr { get; set; }
 
