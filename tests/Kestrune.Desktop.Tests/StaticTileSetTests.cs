@@ -42,7 +42,7 @@ public sealed class StaticTileSetTests
         tiles.EndFrame();
     }
 
-    private IEnumerable<GpuMesh> Chunks() => tiles.Tiles.SelectMany(t => t.LitChunks.Concat(t.EmissiveChunks));
+    private IEnumerable<GpuMesh> Chunks() => tiles.Tiles.SelectMany(t => t.AllChunks);
 
     private int Triangles() => Chunks().Sum(c => c.TriangleCount);
 
@@ -162,8 +162,93 @@ public sealed class StaticTileSetTests
         mesh.MarkChanged();
         r.material.Emissive = true;
         Frame(r);
-        Assert.Empty(tiles.Tiles.Single().LitChunks);
-        Assert.Single(tiles.Tiles.Single().EmissiveChunks);
+        Assert.True(tiles.Tiles.Single().Layers.Single().Emissive);
+        Assert.Single(tiles.Tiles.Single().Layers.Single().Chunks);
+
+        // Detail drawn only up to a distance is merged apart from what is drawn as far as the view reaches.
+        var near = Renderer(Box(Vector3.Zero, Vector3.One), new Vector3(8f, 0f, 5f));
+        near.drawDistance = 60f;
+        r.material.Emissive = false;
+        Frame(r, near);
+        Assert.Equal(new[] { 0f, 60f }, tiles.Tiles.Single().Layers.Select(l => l.DrawDistance).Order());
+        Assert.All(tiles.Tiles.Single().Layers, l => Assert.Equal(12, l.Chunks.Sum(c => c.TriangleCount)));
+
+        // And shadows on the ground apart again, for the shadow pass.
+        near.material.Shadow = true;
+        Frame(r, near);
+        Assert.Equal(new[] { false, true }, tiles.Tiles.Single().Layers.Select(l => l.Shadow).Order());
+    }
+
+    [Fact]
+    public void A_tile_lays_its_triangles_out_in_runs_by_cell_and_facing_each_over_its_own_vertices()
+    {
+        // Two boxes in different cells of one tile, and a turned one whose sides face no axis.
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(5f, 1f, 5f), new Vector3(2f), Color.White);
+        b.AddBox(new Vector3(StaticTileSet.CellSize * 2.5f, 1f, StaticTileSet.CellSize + 5f), new Vector3(2f), Color.White);
+        b.AddBox(new Vector3(5f, 1f, StaticTileSet.CellSize * 3.5f), new Vector3(2f), Color.White, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f));
+        Frame(Renderer(b.Build("three"), Vector3.Zero));
+
+        var chunk = Chunks().Single();
+        var (vertices, indices) = uploader.Of(chunk);
+        var runs = chunk.Cells.Where(c => c.Count > 0).ToList();
+        // Six axis facings for each upright box; the turned one has only its top and bottom on an axis.
+        Assert.Equal(6 + 6 + 3, runs.Count);
+        Assert.Equal(indices.Length, runs.Sum(r => r.Count));
+        var next = 0;
+        foreach (var run in chunk.Cells)
+        {
+            Assert.Equal(next, run.Start);
+            next += run.Count;
+        }
+        var owner = new int[vertices.Length];
+        Array.Fill(owner, -1);
+        for (var slot = 0; slot < chunk.Cells.Length; slot++)
+        {
+            var run = chunk.Cells[slot];
+            for (var i = run.Start; i < run.Start + run.Count; i += 3)
+            {
+                var (p, q, r) = (vertices[indices[i]].Position, vertices[indices[i + 1]].Position, vertices[indices[i + 2]].Position);
+                // Stored reversed for the flipped view, so the world normal is the other cross product.
+                var normal = Vector3.Cross(r - p, q - p);
+                Assert.Equal(run.Facing, MeshCell.FacingOf(normal));
+                Assert.Equal(slot / MeshCell.Facings, StaticTileSet.CellOf((p + q + r) / 3f));
+                foreach (var v in new[] { p, q, r })
+                {
+                    Assert.True(Vector3.Clamp(v, run.Min, run.Max) == v, "a vertex lies outside its run's bounds");
+                }
+                for (var k = 0; k < 3; k++)
+                {
+                    var v = indices[i + k];
+                    Assert.True(owner[v] == -1 || owner[v] == slot, "a vertex is shared between runs");
+                    owner[v] = slot;
+                }
+            }
+        }
+        // The vertices of one run lie together.
+        for (var v = 1; v < owner.Length; v++)
+        {
+            Assert.True(owner[v] >= owner[v - 1]);
+        }
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, 0, -3f, 0f, 0f, true)]
+    [InlineData(1f, 0f, 0f, 0, 0.5f, 0f, 0f, false)] // inside the margin: could still see it edge on
+    [InlineData(1f, 0f, 0f, 0, 5f, 0f, 0f, false)]
+    [InlineData(-1f, 0f, 0f, 1, 5f, 0f, 0f, true)]
+    [InlineData(0f, 1f, 0f, 2, 0f, -4f, 0f, true)] // a roof seen from under it
+    [InlineData(0f, -1f, 0f, 3, 0f, -4f, 0f, false)]
+    [InlineData(0f, 0f, 1f, 4, 0f, 0f, 4f, false)]
+    [InlineData(0f, 0f, -1f, 5, 0f, 0f, 4f, true)]
+    [InlineData(1f, 0.01f, 0f, MeshCell.AnyWay, -30f, 0f, 0f, false)]
+    public void A_run_facing_one_way_is_hidden_only_when_the_eye_is_behind_all_of_it(
+        float nx, float ny, float nz, int facing, float ex, float ey, float ez, bool hidden)
+    {
+        Assert.Equal(facing, MeshCell.FacingOf(new Vector3(nx, ny, nz) * 7f));
+        // Faces spread over the unit box round the origin.
+        var run = new MeshCell(0, 3, new Vector3(-1f), new Vector3(1f), facing);
+        Assert.Equal(hidden, run.FacesAwayFrom(new Vector3(ex, ey, ez)));
     }
 
     [Fact]

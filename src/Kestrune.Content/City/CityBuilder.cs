@@ -16,6 +16,12 @@ public static class CityBuilder
     /// <summary>16-bit indices on the backend: a tile mesh must stay below this.</summary>
     public const int MaxTileVertices = 65_000;
 
+    /// <summary>Windows and doors are not drawn beyond this: well into the fog, where a window is a few pixels of haze.</summary>
+    public const float FacadeDrawDistance = 170f;
+
+    /// <summary>Benches and bins are not drawn beyond this, where they are a pixel or two.</summary>
+    public const float SmallDetailDrawDistance = 110f;
+
     public static GameObject Build(GameLoop loop) => loop.Objects.AddRoot(Assemble().Root);
 
     /// <summary>The whole city as a detached hierarchy, with what went into it for checks.</summary>
@@ -38,6 +44,7 @@ public static class CityBuilder
         // The facades first: the renderer keeps this order, and windows drawn before their walls spare shading the walls behind.
         AddFacadeTiles(root, canvas);
         var tiles = AddTiles(root, canvas);
+        AddDetailTiles(root, canvas);
         AddShadowTiles(root, canvas);
         AddWaterSurface(root, canvas.Detailed);
         var water = AddWaterVolumes(root);
@@ -80,29 +87,15 @@ public static class CityBuilder
     private static void AddFacadeTiles(GameObject root, CityCanvas canvas)
     {
         var parent = Child(root, "Facades");
-        var material = new Material(Color.White, "Facades");
-        var n = CityLayout.TileCount;
-        for (var tx = 0; tx < n; tx++)
-        {
-            for (var tz = 0; tz < n; tz++)
-            {
-                var builder = canvas.FacadeTile(tx, tz);
-                if (builder.VertexCount == 0)
-                {
-                    continue;
-                }
-                if (builder.VertexCount > MaxTileVertices)
-                {
-                    throw new InvalidOperationException($"Facades {tx},{tz} have {builder.VertexCount} vertices, over {MaxTileVertices}.");
-                }
-                var name = $"Facades {tx},{tz}";
-                var tile = Child(parent, name);
-                tile.AddComponent<MeshFilter>().mesh = builder.Build(name);
-                var renderer = tile.AddComponent<MeshRenderer>();
-                renderer.material = material;
-                renderer.isStatic = true;
-            }
-        }
+        AddStaticTiles(parent, "Facades", new Material(Color.White, "Facades"), FacadeDrawDistance, canvas.FacadeTile);
+    }
+
+    /// <summary>Benches and bins, one static object per tile that has any, drawn only near the camera.</summary>
+    private static void AddDetailTiles(GameObject root, CityCanvas canvas)
+    {
+        var parent = Child(root, "Street Details");
+        var material = new Material(Color.White, "Street Details");
+        AddStaticTiles(parent, "Details", material, SmallDetailDrawDistance, canvas.DetailTile);
     }
 
     /// <summary>The soft shadows on the ground, one object per tile that has any, drawn after the solid city.</summary>
@@ -110,20 +103,35 @@ public static class CityBuilder
     {
         var parent = Child(root, "Ground Shadows");
         var material = new Material(Color.White, "Ground Shadow") { Shadow = true };
+        AddStaticTiles(parent, "Shadows", material, 0f, canvas.ShadowTile);
+        // The shadows under the small things go when they do.
+        AddStaticTiles(parent, "Detail Shadows", material, SmallDetailDrawDistance, canvas.DetailShadowTile);
+    }
+
+    /// <summary>One static object per tile that has anything in <paramref name="tileOf"/>, merged and culled with the rest of the city.</summary>
+    private static void AddStaticTiles(GameObject parent, string label, Material material, float drawDistance, Func<int, int, MeshBuilder> tileOf)
+    {
         var n = CityLayout.TileCount;
         for (var tx = 0; tx < n; tx++)
         {
             for (var tz = 0; tz < n; tz++)
             {
-                var builder = canvas.ShadowTile(tx, tz);
+                var builder = tileOf(tx, tz);
                 if (builder.VertexCount == 0)
                 {
                     continue;
                 }
-                var name = $"Shadows {tx},{tz}";
+                if (builder.VertexCount > MaxTileVertices)
+                {
+                    throw new InvalidOperationException($"{label} {tx},{tz} have {builder.VertexCount} vertices, over {MaxTileVertices}.");
+                }
+                var name = $"{label} {tx},{tz}";
                 var tile = Child(parent, name);
                 tile.AddComponent<MeshFilter>().mesh = builder.Build(name);
-                tile.AddComponent<MeshRenderer>().material = material;
+                var renderer = tile.AddComponent<MeshRenderer>();
+                renderer.material = material;
+                renderer.isStatic = true;
+                renderer.drawDistance = drawDistance;
             }
         }
     }

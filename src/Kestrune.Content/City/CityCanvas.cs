@@ -23,6 +23,9 @@ internal sealed class CityCanvas
     private readonly MeshBuilder[,] tiles;
     private readonly MeshBuilder[,] shadowTiles;
     private readonly MeshBuilder[,] facadeTiles;
+    private readonly MeshBuilder[,] detailTiles;
+    private readonly MeshBuilder[,] detailShadowTiles;
+    private bool inDetail;
 
     public CityCanvas()
     {
@@ -30,6 +33,8 @@ internal sealed class CityCanvas
         tiles = new MeshBuilder[n, n];
         shadowTiles = new MeshBuilder[n, n];
         facadeTiles = new MeshBuilder[n, n];
+        detailTiles = new MeshBuilder[n, n];
+        detailShadowTiles = new MeshBuilder[n, n];
         for (var x = 0; x < n; x++)
         {
             for (var z = 0; z < n; z++)
@@ -37,9 +42,25 @@ internal sealed class CityCanvas
                 tiles[x, z] = new MeshBuilder();
                 shadowTiles[x, z] = new MeshBuilder();
                 facadeTiles[x, z] = new MeshBuilder();
+                detailTiles[x, z] = new MeshBuilder();
+                detailShadowTiles[x, z] = new MeshBuilder();
             }
         }
     }
+
+    /// <summary>
+    /// Until <see cref="EndDetail"/>, what is drawn (and the shadows under it) goes into the small-detail meshes, which
+    /// are drawn only near the camera.
+    /// </summary>
+    public void BeginDetail() => inDetail = true;
+
+    public void EndDetail() => inDetail = false;
+
+    /// <summary>Small things (benches, bins) of a tile, drawn only near the camera.</summary>
+    public MeshBuilder DetailTile(int tx, int tz) => detailTiles[tx, tz];
+
+    /// <summary>The shadows under a tile's small things.</summary>
+    public MeshBuilder DetailShadowTile(int tx, int tz) => detailShadowTiles[tx, tz];
 
     /// <summary>Whether the details past the plain look go in: baked shade, facade windows, shadows on the ground.</summary>
     public bool Detailed { get; init; }
@@ -53,7 +74,7 @@ internal sealed class CityCanvas
     public MeshBuilder TileAt(float x, float z)
     {
         var (tx, tz) = CityLayout.TileOf(x, z);
-        return tiles[tx, tz];
+        return inDetail ? detailTiles[tx, tz] : tiles[tx, tz];
     }
 
     public MeshBuilder Tile(int tx, int tz) => tiles[tx, tz];
@@ -79,7 +100,7 @@ internal sealed class CityCanvas
         }
         var (tx, tz) = CityLayout.TileOf(foot.X, foot.Z);
         var soft = MathF.Max(0.2f, MathF.Min(width, length) * 0.25f);
-        shadowTiles[tx, tz].AddBlob(foot + new Vector3(0f, GroundShadowLift, 0f), width * 0.5f, length * 0.5f, soft, ShadowTint, ShadowStrength);
+        (inDetail ? detailShadowTiles : shadowTiles)[tx, tz].AddBlob(foot + new Vector3(0f, GroundShadowLift, 0f), width * 0.5f, length * 0.5f, soft, ShadowTint, ShadowStrength);
     }
 
     /// <summary>

@@ -123,7 +123,9 @@ internal static class PropGeometry
         canvas.Solids.Add(new SolidBox(foot + new Vector3(0f, height * 0.5f, 0f), new Vector3(0.25f, height, 0.25f), Quaternion.Identity));
         if (canvas.Detailed && CornerInward(foot) is { } inward)
         {
+            canvas.BeginDetail();
             StreetFurniture(canvas, foot, inward);
+            canvas.EndDetail();
         }
     }
 

@@ -17,11 +17,23 @@ internal sealed class ChunkBuilder
     private int vertexCount;
     private int indexCount;
 
-    public ChunkBuilder(List<GpuMesh> output, IMeshUploader uploader)
+    // With cells, triangles are kept per cell and laid out cell after cell, so a draw can pick the visible ones;
+    // each cell's vertices are laid out together as well, so drawing a run touches one compact stretch of them.
+    private readonly ushort[][] cellIndices;
+    private readonly int[] cellCounts;
+    private byte[] vertexCells = [];
+    private GpuVertex[] sorted = [];
+    private ushort[] newIndex = [];
+
+    /// <param name="cells">Runs to keep apart, numbered cell by cell with <see cref="MeshCell.Facings"/> runs each; 0 for one run.</param>
+    public ChunkBuilder(List<GpuMesh> output, IMeshUploader uploader, int cells = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(cells, byte.MaxValue + 1);
         this.output = output;
         this.uploader = uploader;
         Serial = ++nextSerial;
+        cellIndices = new ushort[cells][];
+        cellCounts = new int[cells];
     }
 
     /// <summary>
@@ -79,23 +91,122 @@ internal sealed class ChunkBuilder
     public static bool IsValidTriangle(int[] indices, int t, int vertexCount) =>
         (uint)indices[t] < (uint)vertexCount && (uint)indices[t + 1] < (uint)vertexCount && (uint)indices[t + 2] < (uint)vertexCount;
 
+    /// <summary>Adds a vertex used only by triangles of <paramref name="cell"/>.</summary>
+    public int AddVertex(in GpuVertex vertex, int cell)
+    {
+        var index = AddVertex(vertex);
+        if (vertexCells.Length < vertices.Length)
+        {
+            Array.Resize(ref vertexCells, vertices.Length);
+        }
+        vertexCells[index] = (byte)cell;
+        return index;
+    }
+
+    /// <summary>
+    /// Adds a triangle, as <see cref="AddTriangle(int, int, int)"/>, to one of the cells this builder was made with; a
+    /// builder with cells takes all its triangles this way, and its vertices through <see cref="AddVertex(in GpuVertex, int)"/>.
+    /// </summary>
+    public void AddTriangle(int a, int b, int c, int cell)
+    {
+        ref var list = ref cellIndices[cell];
+        list ??= new ushort[96];
+        ref var n = ref cellCounts[cell];
+        if (n + 3 > list.Length)
+        {
+            Array.Resize(ref list, list.Length * 2);
+        }
+        list[n++] = (ushort)a;
+        list[n++] = (ushort)c;
+        list[n++] = (ushort)b;
+    }
+
     /// <summary>Uploads what was collected as one GPU mesh and starts an empty chunk.</summary>
     public void Flush()
     {
+        var cells = cellCounts.Length > 0 ? GatherCells() : [];
         if (indexCount > 0 && spare.Count > 0)
         {
             var mesh = spare[^1];
             spare.RemoveAt(spare.Count - 1);
             uploader.Refill(mesh, vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+            mesh.Cells = cells;
             output.Add(mesh);
         }
         else if (indexCount > 0)
         {
-            output.Add(uploader.Upload(vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount)));
+            var mesh = uploader.Upload(vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
+            mesh.Cells = cells;
+            output.Add(mesh);
         }
         vertexCount = 0;
         indexCount = 0;
         Serial = ++nextSerial;
+    }
+
+    /// <summary>Lays the cells' triangles out one cell after another and notes where each cell's run lies and its bounds.</summary>
+    private MeshCell[] GatherCells()
+    {
+        var total = indexCount;
+        for (var i = 0; i < cellCounts.Length; i++)
+        {
+            total += cellCounts[i];
+        }
+        if (total == 0)
+        {
+            return [];
+        }
+        if (indices.Length < total)
+        {
+            Array.Resize(ref indices, total);
+        }
+        SortVerticesByCell();
+        var cells = new MeshCell[cellCounts.Length];
+        for (var i = 0; i < cellCounts.Length; i++)
+        {
+            var n = cellCounts[i];
+            var start = indexCount;
+            var facing = i % MeshCell.Facings;
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
+            for (var k = 0; k < n; k++)
+            {
+                var v = newIndex[cellIndices[i][k]];
+                indices[indexCount++] = v;
+                min = System.Numerics.Vector3.Min(min, vertices[v].Position);
+                max = System.Numerics.Vector3.Max(max, vertices[v].Position);
+            }
+            cells[i] = n == 0 ? new MeshCell(start, 0, default, default, facing) : new MeshCell(start, n, min, max, facing);
+            cellCounts[i] = 0;
+        }
+        return cells;
+    }
+
+    private void SortVerticesByCell()
+    {
+        var cellCount = cellCounts.Length;
+        Span<int> next = stackalloc int[cellCount + 1];
+        next.Clear();
+        for (var v = 0; v < vertexCount; v++)
+        {
+            next[vertexCells[v] + 1]++;
+        }
+        for (var c = 1; c <= cellCount; c++)
+        {
+            next[c] += next[c - 1];
+        }
+        if (sorted.Length < vertexCount)
+        {
+            sorted = new GpuVertex[vertices.Length];
+            newIndex = new ushort[vertices.Length];
+        }
+        for (var v = 0; v < vertexCount; v++)
+        {
+            var target = next[vertexCells[v]]++;
+            sorted[target] = vertices[v];
+            newIndex[v] = (ushort)target;
+        }
+        (vertices, sorted) = (sorted, vertices);
     }
 }
 

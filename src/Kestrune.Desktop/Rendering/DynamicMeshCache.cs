@@ -9,6 +9,9 @@ internal sealed class DynamicMeshCache : IDisposable
     /// <summary>A mesh no renderer drew for this many frames is unloaded (it uploads again if it comes back).</summary>
     public const int EvictAfterFrames = 600;
 
+    /// <summary>Entries made up front, each with one empty GPU mesh: meshes first drawn mid-game (a lamp lit for the first time) make no objects.</summary>
+    public const int SpareEntries = 128;
+
     private readonly IMeshUploader uploader;
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly VertexRemap remap = new();
@@ -16,12 +19,18 @@ internal sealed class DynamicMeshCache : IDisposable
     private readonly ChunkBuilder builder;
     private int nextId;
     // Entries of unloaded meshes, with their emptied mesh objects, for the next mesh that comes: no new objects mid-game.
-    private readonly Stack<Entry> spare = new(16);
+    private readonly Stack<Entry> spare = new(SpareEntries * 2);
 
     public DynamicMeshCache(IMeshUploader uploader)
     {
         this.uploader = uploader;
         builder = new ChunkBuilder([], uploader);
+        for (var i = 0; i < SpareEntries; i++)
+        {
+            var entry = new Entry(++nextId);
+            entry.Chunks.Add(new GpuMesh(0, Vector3.Zero, Vector3.Zero));
+            spare.Push(entry);
+        }
     }
 
     public int Count => entries.Count;

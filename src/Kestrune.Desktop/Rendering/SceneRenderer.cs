@@ -6,6 +6,7 @@ using Kestrune.Game.Settings;
 using Raylib_cs;
 using Material = Kestrune.Engine.Rendering.Material;
 using Mesh = Kestrune.Engine.Rendering.Mesh;
+using Transform = Kestrune.Engine.Scene.Transform;
 
 namespace Kestrune.Desktop.Rendering;
 
@@ -25,6 +26,14 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>From this many visible copies of one mesh on, they are drawn in one instanced call.</summary>
     public const int InstancingThreshold = 4;
 
+    private const float CullSlack = 1.05f;
+
+    // Squared metres taken off a detail chunk's distance, so it sorts before the solid chunk of the same square.
+    private const float DetailFirst = 1f;
+
+    /// <summary>Unseen triangles between two visible runs are drawn through when fewer than this many indices: cheaper than a call.</summary>
+    private const int MergeGapIndices = 240;
+
     /// <summary>How often the meshes of culled renderers are marked as still wanted; well inside the cache's eviction time.</summary>
     private const int KeepCulledEvery = DynamicMeshCache.EvictAfterFrames / 4;
 
@@ -35,8 +44,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly SkyBackdrop skyBackdrop;
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
-    private GpuMesh[] chunkDraws = new GpuMesh[256];
-    private bool[] chunkEmissive = new bool[256];
+    private float detailScale = 1f;
+    private TileDraw[] tileDraws = new TileDraw[256];
+    private IndexRun[] runs = new IndexRun[1024];
+    private int runCount;
     private float[] sortKeys = new float[256];
     private int[] groupKeys = new int[256];
     private int[] sortOrder = new int[256];
@@ -64,6 +75,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public StaticTileSet StaticTiles => tiles;
 
+    /// <summary>How much further than medium this preset sees; renderers' own draw distances grow with it.</summary>
+    private float DrawScale => Quality == GraphicsQuality.High ? HighDrawScale : 1f;
+
     public static SceneRenderer? TryCreate()
     {
         var shader = LitShader.TryLoad();
@@ -87,17 +101,17 @@ internal sealed class SceneRenderer : IDisposable
         var fog = detailed ? SkyBackdrop.Horizon(sky) : sky;
         Raylib.ClearBackground(ToRaylib(fog));
 
-        Collect(loop);
-
         var camTransform = camera.transform;
         var camPos = camTransform.position;
-        var far = Math.Min(camera.farClipPlane, MaxDrawDistance * (Quality == GraphicsQuality.High ? HighDrawScale : 1f));
+        var far = Math.Min(camera.farClipPlane, MaxDrawDistance * DrawScale);
         var near = Math.Clamp(camera.nearClipPlane, 0.01f, far * 0.5f);
         var aspect = height > 0 ? width / (float)height : 1f;
         var view = ViewMath.View(camPos, camTransform.rotation);
         var projection = ViewMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 170f), aspect, near, far);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
+
+        Collect(loop, frustum, camPos, cull: true);
         var horizonY = detailed ? SkyBackdrop.HorizonY(camPos, Vector3.Transform(Vector3.UnitZ, camTransform.rotation), viewProjection, height) : null;
         if (!skyBackdrop.DrawsBehind)
         {
@@ -111,11 +125,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             var lighting = detailed ? SceneLighting.Morning : Lighting;
             shader.Begin(lighting, camPos, new Vector3(fog.r, fog.g, fog.b), new Vector2(far * FogStartFraction, far), viewProjection);
-            DrawTiles(frustum, camPos, viewProjection);
+            DrawTiles(frustum, camPos, viewProjection, shadowLayers: false);
             DrawDynamic(frustum, camPos, viewProjection);
             if (detailed)
             {
-                shadows.Draw(shader, meshes, frame, frustum, viewProjection);
+                shadows.Begin(shader);
+                try
+                {
+                    DrawTiles(frustum, camPos, viewProjection, shadowLayers: true);
+                    shadows.Draw(shader, viewProjection);
+                }
+                finally
+                {
+                    shadows.End(shader);
+                }
                 Stats.ShadowsDrawn = shadows.Drawn;
             }
             if (skyBackdrop.DrawsBehind)
@@ -142,7 +165,7 @@ internal sealed class SceneRenderer : IDisposable
     public void MergeStatic(GameLoop loop)
     {
         frame++;
-        Collect(loop);
+        Collect(loop, default, default, cull: false);
         for (var i = 0; i < dynamicCount; i++)
         {
             dynamicDraws[i] = default;
@@ -154,12 +177,17 @@ internal sealed class SceneRenderer : IDisposable
     {
         tiles.Dispose();
         meshes.Dispose();
+        shadows.Dispose();
         skyBackdrop.Dispose();
         shader.Dispose();
     }
 
-    /// <summary>Finds this frame's renderers; static ones go to the tiles, the rest are queued with their world matrix.</summary>
-    private void Collect(GameLoop loop)
+    /// <summary>
+    /// Finds this frame's renderers: static ones go to the tiles, shadows to their pass, and the moving ones that can
+    /// be seen are queued with their world matrix. Moving ones are culled by their transform's kept pose first, so
+    /// the many out of sight cost no matrix, colour or mesh look-up.
+    /// </summary>
+    private void Collect(GameLoop loop, in Frustum frustum, Vector3 cameraPosition, bool cull)
     {
         // The renderers enabled now, kept as they are switched on and off: no search of the scene.
         var registry = RendererRegistry.For(loop);
@@ -168,23 +196,42 @@ internal sealed class SceneRenderer : IDisposable
         tiles.BeginFrame(frame);
         dynamicCount = 0;
         shadows.Clear();
+        var keepCulled = frame % KeepCulledEvery == 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            var mesh = renderer.GetComponent<MeshFilter>()?.mesh;
-            if (mesh is null || mesh.Indices.Length == 0)
+            var mesh = renderer.meshFilter?.mesh;
+            if (mesh is null)
             {
                 continue;
             }
             var material = renderer.material ?? Unset;
-            if (material.Shadow)
-            {
-                shadows.Add(mesh, ViewMath.World(renderer.transform));
-                continue;
-            }
             if (renderer.isStatic)
             {
-                tiles.Observe(renderer, mesh);
+                if (mesh.Indices.Length == 0)
+                {
+                    continue;
+                }
+                tiles.Observe(renderer, mesh, material);
+                continue;
+            }
+            var transform = renderer.transform;
+            if (cull && !InView(frustum, mesh, transform, renderer.drawDistance, cameraPosition))
+            {
+                // Now and then, so a mesh whose renderer is on but out of sight is not unloaded and uploaded again.
+                if (keepCulled)
+                {
+                    meshes.Keep(mesh, frame);
+                }
+                continue;
+            }
+            if (mesh.Indices.Length == 0)
+            {
+                continue;
+            }
+            if (material.Shadow)
+            {
+                shadows.Add(mesh, ViewMath.World(transform));
                 continue;
             }
             if (dynamicCount == dynamicDraws.Length)
@@ -194,24 +241,46 @@ internal sealed class SceneRenderer : IDisposable
             dynamicDraws[dynamicCount++] = new DynamicDraw
             {
                 Mesh = mesh,
-                World = ViewMath.World(renderer.transform),
+                World = ViewMath.World(transform),
                 Color = material.color,
                 Emissive = material.Emissive,
             };
         }
-        CollectParticles(registry.Emitters);
+        CollectParticles(registry.Emitters, frustum, cull);
         tiles.EndFrame();
     }
 
-    private void CollectParticles(IReadOnlyList<ParticleEmitter> emitters)
+    /// <summary>Whether a mesh's bounding sphere, placed by the transform's kept world pose, meets the view.</summary>
+    private bool InView(in Frustum frustum, Mesh mesh, Transform transform, float drawDistance, Vector3 eye)
+    {
+        var localCentre = (mesh.BoundsMin + mesh.BoundsMax) * 0.5f;
+        var scale = transform.lossyScale;
+        var centre = transform.position + Vector3.Transform(localCentre * scale, transform.rotation);
+        var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        // A little slack: a scaled parent under a turned child is not quite a scale and a turn.
+        var radius = (mesh.BoundsMax - localCentre).Length() * largest * CullSlack;
+        if (drawDistance > 0f && Vector3.Distance(eye, centre) - radius > drawDistance * DrawScale)
+        {
+            return false;
+        }
+        return frustum.IntersectsSphere(centre, radius);
+    }
+
+    private void CollectParticles(IReadOnlyList<ParticleEmitter> emitters, in Frustum frustum, bool cull)
     {
         for (var e = 0; e < emitters.Count; e++)
         {
             var emitter = emitters[e];
             var scale = Matrix4x4.CreateScale(emitter.size);
+            // The unit cube's corner, scaled.
+            var radius = 0.87f * MathF.Abs(emitter.size);
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Length; i++)
             {
+                if (cull && !frustum.IntersectsSphere(particles[i].position, radius))
+                {
+                    continue;
+                }
                 if (dynamicCount == dynamicDraws.Length)
                 {
                     Array.Resize(ref dynamicDraws, dynamicDraws.Length * 2);
@@ -234,62 +303,145 @@ internal sealed class SceneRenderer : IDisposable
         return builder.Build("Particle");
     }
 
-    private void DrawTiles(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
+    /// <summary>Draws the static tiles' solid layers, or with <paramref name="shadowLayers"/> their shadows inside the shadow pass.</summary>
+    private void DrawTiles(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection, bool shadowLayers)
     {
+        detailScale = DrawScale;
         var count = 0;
+        runCount = 0;
         var list = tiles.Tiles;
         for (var i = 0; i < list.Count; i++)
         {
             var tile = list[i];
             Stats.TilesTotal++;
-            count = Gather(tile.LitChunks, false, frustum, camPos, count);
-            count = Gather(tile.EmissiveChunks, true, frustum, camPos, count);
+            var layers = tile.Layers;
+            for (var l = 0; l < layers.Count; l++)
+            {
+                if (layers[l].Shadow == shadowLayers)
+                {
+                    count = Gather(layers[l], frustum, camPos, count);
+                }
+            }
         }
         Sort(count);
         var identity = Matrix4x4.Identity;
         var white = Vector4.One;
         bool? lastEmissive = null;
+        if (shadowLayers)
+        {
+            shader.SetShadowObject(viewProjection, identity);
+        }
         for (var k = 0; k < count; k++)
         {
-            var i = sortOrder[k];
-            var emissive = chunkEmissive[i];
-            if (lastEmissive != emissive)
+            ref var draw = ref tileDraws[sortOrder[k]];
+            if (!shadowLayers && lastEmissive != draw.Emissive)
             {
-                shader.SetObject(viewProjection, identity, identity, white, emissive);
-                lastEmissive = emissive;
+                shader.SetObject(viewProjection, identity, identity, white, draw.Emissive);
+                lastEmissive = draw.Emissive;
             }
-            chunkDraws[i].Draw();
-            Stats.DrawCalls++;
-            Stats.StaticTriangles += chunkDraws[i].TriangleCount;
-            chunkDraws[i] = null!;
+            // A chunk's visible runs share its vertex array: bound once, drawn part by part.
+            if (draw.Mesh.Bind())
+            {
+                for (var r = draw.FirstRun; r < draw.FirstRun + draw.RunCount; r++)
+                {
+                    draw.Mesh.DrawRange(runs[r].Start, runs[r].Count);
+                    Stats.StaticTriangles += runs[r].Count / 3;
+                }
+                Stats.DrawCalls += draw.RunCount;
+                Stats.StaticChunksDrawn++;
+            }
+            draw = default;
         }
-        Stats.StaticChunksDrawn = count;
     }
 
-    private int Gather(List<GpuMesh> chunks, bool emissive, in Frustum frustum, Vector3 camPos, int count)
+    /// <summary>Queues each chunk that meets the view with the runs of its cells that can be seen, keyed by its distance.</summary>
+    private int Gather(StaticTileSet.TileLayer layer, in Frustum frustum, Vector3 camPos, int count)
     {
+        var chunks = layer.Chunks;
+        var emissive = layer.Emissive;
+        // Squared, as the distances below are; 0 for no limit.
+        var reach = layer.DrawDistance * layer.DrawDistance * detailScale * detailScale;
         for (var c = 0; c < chunks.Count; c++)
         {
             var chunk = chunks[c];
             Stats.StaticChunksTotal++;
-            if (!frustum.IntersectsBox(chunk.BoundsMin, chunk.BoundsMax))
+            if (!frustum.IntersectsBox(chunk.BoundsMin, chunk.BoundsMax)
+                || (reach > 0f && Distance(camPos, chunk.BoundsMin, chunk.BoundsMax) > reach))
+            {
+                continue;
+            }
+            var firstRun = runCount;
+            var cells = chunk.Cells;
+            if (cells.Length == 0)
+            {
+                AddRun(0, chunk.IndexCount);
+            }
+            else
+            {
+                GatherRuns(cells, frustum, camPos, reach);
+            }
+            if (runCount == firstRun)
             {
                 continue;
             }
             EnsureSortCapacity(count + 1);
-            if (chunkDraws.Length <= count)
+            if (tileDraws.Length <= count)
             {
-                Array.Resize(ref chunkDraws, sortKeys.Length);
-                Array.Resize(ref chunkEmissive, sortKeys.Length);
+                Array.Resize(ref tileDraws, sortKeys.Length);
             }
-            chunkDraws[count] = chunk;
-            chunkEmissive[count] = emissive;
-            sortKeys[count] = Vector3.DistanceSquared(Vector3.Clamp(camPos, chunk.BoundsMin, chunk.BoundsMax), camPos);
+            tileDraws[count] = new TileDraw { Mesh = chunk, Emissive = emissive, FirstRun = firstRun, RunCount = runCount - firstRun };
+            // Detail (windows) before the walls of the same square, so the walls fail the depth test under them.
+            sortKeys[count] = Distance(camPos, chunk.BoundsMin, chunk.BoundsMax) - (layer.DrawDistance > 0f ? DetailFirst : 0f);
             sortOrder[count] = count;
             count++;
         }
         return count;
     }
+
+    /// <summary>
+    /// Neighbouring visible cells lie side by side in the index buffer and go out as one run; a short stretch that
+    /// cannot be seen is drawn through rather than paid for with another call.
+    /// </summary>
+    private void GatherRuns(MeshCell[] cells, in Frustum frustum, Vector3 camPos, float reach)
+    {
+        var runStart = -1;
+        var runEnd = 0;
+        for (var i = 0; i < cells.Length; i++)
+        {
+            ref readonly var cell = ref cells[i];
+            if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max)
+                || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach))
+            {
+                continue;
+            }
+            if (runStart >= 0 && cell.Start - runEnd > MergeGapIndices)
+            {
+                AddRun(runStart, runEnd - runStart);
+                runStart = -1;
+            }
+            if (runStart < 0)
+            {
+                runStart = cell.Start;
+            }
+            runEnd = cell.Start + cell.Count;
+        }
+        if (runStart >= 0)
+        {
+            AddRun(runStart, runEnd - runStart);
+        }
+    }
+
+    private void AddRun(int start, int indexCount)
+    {
+        if (runCount == runs.Length)
+        {
+            Array.Resize(ref runs, runs.Length * 2);
+        }
+        runs[runCount++] = new IndexRun(start, indexCount);
+    }
+
+    private static float Distance(Vector3 camPos, Vector3 min, Vector3 max) =>
+        Vector3.DistanceSquared(Vector3.Clamp(camPos, min, max), camPos);
 
     private void DrawDynamic(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
     {
@@ -297,18 +449,6 @@ internal sealed class SceneRenderer : IDisposable
         for (var i = 0; i < dynamicCount; i++)
         {
             ref var draw = ref dynamicDraws[i];
-            // Culled by the mesh's own bounds first: what is out of sight is never looked up, nor uploaded.
-            var localCentre = (draw.Mesh.BoundsMin + draw.Mesh.BoundsMax) * 0.5f;
-            var centre = Vector3.Transform(localCentre, draw.World);
-            if (!frustum.IntersectsSphere(centre, (draw.Mesh.BoundsMax - localCentre).Length() * MaxScale(draw.World)))
-            {
-                // Now and then, so a mesh whose renderer is on but behind the camera is not unloaded and uploaded again.
-                if (frame % KeepCulledEvery == 0)
-                {
-                    meshes.Keep(draw.Mesh, frame);
-                }
-                continue;
-            }
             draw.Gpu = meshes.Get(draw.Mesh, frame);
             EnsureSortCapacity(visible + 1);
             draw.Mirrored = ViewMath.IsMirrored(draw.World);
@@ -434,6 +574,16 @@ internal sealed class SceneRenderer : IDisposable
         static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return new Raylib_cs.Color(B(c.r), B(c.g), B(c.b), B(c.a));
     }
+
+    private struct TileDraw
+    {
+        public GpuMesh Mesh;
+        public bool Emissive;
+        public int FirstRun;
+        public int RunCount;
+    }
+
+    private readonly record struct IndexRun(int Start, int Count);
 
     private struct DynamicDraw
     {

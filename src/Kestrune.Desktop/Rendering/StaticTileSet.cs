@@ -6,11 +6,21 @@ namespace Kestrune.Desktop.Rendering;
 /// <summary>
 /// Static renderers merged, at first sight, into square tiles of world space, each cut into GPU meshes
 /// that fit 16-bit indices. Triangles are sorted into tiles by their centre, so one big merged mesh is
-/// tiled too. A tile is rebuilt when one of its renderers disappears or changes mesh or material.
+/// tiled too; within a tile they are laid out by smaller cells, so drawing can cull finely without a
+/// call (and a vertex array) per cell. A tile is rebuilt when one of its renderers disappears or changes
+/// mesh or material.
 /// </summary>
 internal sealed class StaticTileSet : IDisposable
 {
     public const float TileSize = 128f;
+
+    /// <summary>Cells along a tile's side: the software renderer pays per vertex, so culling finer than a tile pays.</summary>
+    public const int CellsPerSide = 4;
+
+    public const float CellSize = TileSize / CellsPerSide;
+
+    /// <summary>Runs per cell: one for each way an axis-aligned face can look, and one for the rest.</summary>
+    public const int Slots = CellsPerSide * CellsPerSide * MeshCell.Facings;
 
     private readonly IMeshUploader uploader;
     private readonly Dictionary<MeshRenderer, Member> members = new(ReferenceEqualityComparer.Instance);
@@ -44,22 +54,27 @@ internal sealed class StaticTileSet : IDisposable
     }
 
     /// <summary>Reports a static renderer drawn this frame with its current mesh.</summary>
-    public void Observe(MeshRenderer renderer, Mesh mesh)
+    public void Observe(MeshRenderer renderer, Mesh mesh) => Observe(renderer, mesh, renderer.material ?? SceneRenderer.Unset);
+
+    /// <summary>Reports a static renderer drawn this frame with its current mesh and material.</summary>
+    public void Observe(MeshRenderer renderer, Mesh mesh, Material material)
     {
-        var material = renderer.material ?? SceneRenderer.Unset;
         var color = material.color;
         var emissive = material.Emissive;
+        var shadow = material.Shadow;
+        var distance = renderer.drawDistance;
         if (!members.TryGetValue(renderer, out var member))
         {
             member = new Member(renderer);
             members.Add(renderer, member);
-            member.Set(mesh, color, emissive);
+            member.Set(mesh, color, emissive, shadow, distance);
             pending.Add(member);
         }
-        else if (!ReferenceEquals(member.Mesh, mesh) || member.Version != mesh.Version || member.Color != color || member.Emissive != emissive)
+        else if (!ReferenceEquals(member.Mesh, mesh) || member.Version != mesh.Version || member.Color != color || member.Emissive != emissive
+            || member.Shadow != shadow || member.DrawDistance != distance)
         {
             DetachFromTiles(member);
-            member.Set(mesh, color, emissive);
+            member.Set(mesh, color, emissive, shadow, distance);
             pending.Add(member);
         }
         member.LastSeen = frame;
@@ -230,30 +245,41 @@ internal sealed class StaticTileSet : IDisposable
             {
                 continue;
             }
-            var builder = member.Emissive ? tile.EmissiveBuilder! : tile.LitBuilder!;
+            var builder = tile.Layer(member.Emissive, member.Shadow, member.DrawDistance, uploader).Builder!;
             builder.Reserve(3);
-            var a = Place(builder, idx[t]);
-            var b = Place(builder, idx[t + 1]);
-            var c = Place(builder, idx[t + 2]);
+            var cell = CellOf(Centre(idx, t)) * MeshCell.Facings + MeshCell.FacingOf(FaceNormal(idx, t, member.Mirrored));
+            var a = Place(builder, idx[t], cell);
+            var b = Place(builder, idx[t + 1], cell);
+            var c = Place(builder, idx[t + 2], cell);
             if (member.Mirrored)
             {
-                builder.AddTriangle(a, c, b);
+                builder.AddTriangle(a, c, b, cell);
             }
             else
             {
-                builder.AddTriangle(a, b, c);
+                builder.AddTriangle(a, b, c, cell);
             }
         }
     }
 
-    private int Place(ChunkBuilder builder, int source)
+    /// <summary>The way the triangle faces in the world, as wound once mirroring is undone.</summary>
+    private Vector3 FaceNormal(int[] idx, int t, bool mirrored)
     {
-        if (remap.TryGet(source, builder.Serial, out var target))
+        var a = worldPositions[idx[t]];
+        var n = Vector3.Cross(worldPositions[idx[t + 1]] - a, worldPositions[idx[t + 2]] - a);
+        return mirrored ? -n : n;
+    }
+
+    /// <summary>A vertex is shared only within one run of one chunk, so each run's vertices stay together.</summary>
+    private int Place(ChunkBuilder builder, int source, int cell)
+    {
+        var key = builder.Serial * Slots + cell;
+        if (remap.TryGet(source, key, out var target))
         {
             return target;
         }
-        target = builder.AddVertex(new GpuVertex(worldPositions[source], worldNormals[source], bakedColors[source]));
-        remap.Set(source, builder.Serial, target);
+        target = builder.AddVertex(new GpuVertex(worldPositions[source], worldNormals[source], bakedColors[source]), cell);
+        remap.Set(source, key, target);
         return target;
     }
 
@@ -270,10 +296,16 @@ internal sealed class StaticTileSet : IDisposable
         }
     }
 
-    private long KeyOf(int[] idx, int t)
+    private long KeyOf(int[] idx, int t) => TileKey(Centre(idx, t));
+
+    private Vector3 Centre(int[] idx, int t) => (worldPositions[idx[t]] + worldPositions[idx[t + 1]] + worldPositions[idx[t + 2]]) / 3f;
+
+    /// <summary>The cell of its tile a point lies in, row by row along x.</summary>
+    public static int CellOf(Vector3 p)
     {
-        var centre = (worldPositions[idx[t]] + worldPositions[idx[t + 1]] + worldPositions[idx[t + 2]]) / 3f;
-        return TileKey(centre);
+        var x = (int)MathF.Floor(p.X / CellSize) - (int)MathF.Floor(p.X / TileSize) * CellsPerSide;
+        var z = (int)MathF.Floor(p.Z / CellSize) - (int)MathF.Floor(p.Z / TileSize) * CellsPerSide;
+        return Math.Clamp(z, 0, CellsPerSide - 1) * CellsPerSide + Math.Clamp(x, 0, CellsPerSide - 1);
     }
 
     public static long TileKey(Vector3 p)
@@ -303,58 +335,102 @@ internal sealed class StaticTileSet : IDisposable
         public int Version;
         public Color Color;
         public bool Emissive;
+        public bool Shadow;
+        public float DrawDistance;
         public int LastSeen;
         public int BuildStamp;
         public Matrix4x4 World;
         public bool Mirrored;
 
-        public void Set(Mesh mesh, Color color, bool emissive)
+        public void Set(Mesh mesh, Color color, bool emissive, bool shadow, float drawDistance)
         {
             Mesh = mesh;
             Version = mesh.Version;
             Color = color;
             Emissive = emissive;
+            Shadow = shadow;
+            DrawDistance = drawDistance;
         }
     }
 
-    /// <summary>One square of the world: its merged meshes, lit and emissive.</summary>
+    /// <summary>One square of the world: its merged meshes, a layer for each way of drawing them.</summary>
     internal sealed class Tile(long key)
     {
         public readonly long Key = key;
-        public readonly List<GpuMesh> LitChunks = new(1);
-        public readonly List<GpuMesh> EmissiveChunks = new(0);
+
+        /// <summary>Lit, emissive and shadows on the ground, each as far as the view reaches or only up to a renderer's draw distance.</summary>
+        public readonly List<TileLayer> Layers = new(2);
         internal readonly List<Member> Members = new();
         internal bool Dirty;
-        internal ChunkBuilder? LitBuilder;
-        internal ChunkBuilder? EmissiveBuilder;
+        private bool building;
+
+        public IEnumerable<GpuMesh> AllChunks => Layers.SelectMany(l => l.Chunks);
+
+        /// <summary>The layer for this way of drawing, made (and, while building, given a builder) when first asked for.</summary>
+        internal TileLayer Layer(bool emissive, bool shadow, float drawDistance, IMeshUploader uploader)
+        {
+            foreach (var layer in Layers)
+            {
+                if (layer.Emissive == emissive && layer.Shadow == shadow && layer.DrawDistance == drawDistance)
+                {
+                    return layer;
+                }
+            }
+            var made = new TileLayer(emissive, shadow, drawDistance);
+            if (building)
+            {
+                made.Builder = new ChunkBuilder(made.Chunks, uploader, Slots);
+            }
+            Layers.Add(made);
+            return made;
+        }
 
         internal void BeginBuild(IMeshUploader uploader)
         {
             DisposeChunks();
-            LitBuilder = new ChunkBuilder(LitChunks, uploader);
-            EmissiveBuilder = new ChunkBuilder(EmissiveChunks, uploader);
+            building = true;
+            foreach (var layer in Layers)
+            {
+                layer.Builder = new ChunkBuilder(layer.Chunks, uploader, Slots);
+            }
         }
 
         internal void EndBuild()
         {
-            LitBuilder?.Flush();
-            EmissiveBuilder?.Flush();
-            LitBuilder = null;
-            EmissiveBuilder = null;
+            foreach (var layer in Layers)
+            {
+                layer.Builder?.Flush();
+                layer.Builder = null;
+            }
+            Layers.RemoveAll(l => l.Chunks.Count == 0);
+            building = false;
         }
 
         internal void DisposeChunks()
         {
-            foreach (var chunk in LitChunks)
+            foreach (var layer in Layers)
             {
-                chunk.Dispose();
+                foreach (var chunk in layer.Chunks)
+                {
+                    chunk.Dispose();
+                }
+                layer.Chunks.Clear();
             }
-            foreach (var chunk in EmissiveChunks)
-            {
-                chunk.Dispose();
-            }
-            LitChunks.Clear();
-            EmissiveChunks.Clear();
         }
+    }
+
+    /// <summary>The merged meshes of a tile drawn one way.</summary>
+    internal sealed class TileLayer(bool emissive, bool shadow, float drawDistance)
+    {
+        public readonly bool Emissive = emissive;
+
+        /// <summary>Soft shadows, drawn after the solid scene by the shadow pass.</summary>
+        public readonly bool Shadow = shadow;
+
+        /// <summary>0 when drawn as far as the view reaches.</summary>
+        public readonly float DrawDistance = drawDistance;
+
+        public readonly List<GpuMesh> Chunks = new(1);
+        internal ChunkBuilder? Builder;
     }
 }

@@ -47,15 +47,15 @@ internal readonly struct OrientedBox
     public static OrientedBox Of(ColliderShape shape)
     {
         var body = shape.RigidBody;
-        var rotation = JitterConvert.ToN(body.Orientation);
-        var centre = JitterConvert.ToN(body.Position) + Vector3.Transform(JitterConvert.ToN(shape.Translation), rotation);
+        var frame = From(JitterConvert.ToN(body.Position), JitterConvert.ToN(body.Orientation), Vector3.Zero);
         var m = shape.Transformation;
+        var t = shape.Translation;
         var half = JitterConvert.ToN(((BoxShape)shape.OriginalShape).Size) * 0.5f;
-        // The columns of the piece's rotation are its axes in the body.
-        return new OrientedBox(centre,
-            Vector3.Transform(new Vector3(m.M11, m.M21, m.M31), rotation),
-            Vector3.Transform(new Vector3(m.M12, m.M22, m.M32), rotation),
-            Vector3.Transform(new Vector3(m.M13, m.M23, m.M33), rotation),
+        // The columns of the piece's rotation are its axes in the body; the body's axes carry them into the world.
+        return new OrientedBox(frame.Centre + frame.AxisX * t.X + frame.AxisY * t.Y + frame.AxisZ * t.Z,
+            frame.AxisX * m.M11 + frame.AxisY * m.M21 + frame.AxisZ * m.M31,
+            frame.AxisX * m.M12 + frame.AxisY * m.M22 + frame.AxisZ * m.M32,
+            frame.AxisX * m.M13 + frame.AxisY * m.M23 + frame.AxisZ * m.M33,
             half);
     }
 

@@ -8,6 +8,12 @@ internal struct TriggerSlot
 {
     public Collider? Collider;
     public Rigidbody? Body;
+
+    /// <summary>Which trigger hooks the behaviours on the collider's object and on the body's object override, as of the component lists' versions (plus one; 0 is not yet known).</summary>
+    public HookMask OwnHooks;
+    public int OwnHooksOf;
+    public HookMask BodyHooks;
+    public int BodyHooksOf;
 }
 
 /// <summary>Raises trigger events on both sides of each pair: on the collider's object and on its body's object.</summary>
@@ -38,29 +44,59 @@ internal sealed class TriggerEvents
         for (var k = 0; k < keys.Count; k++)
         {
             var key = keys[k];
-            var low = slots[(int)(key >> 32)];
-            var high = slots[(int)(uint)key];
-            if (low.Collider is null || high.Collider is null)
+            ref var low = ref slots[(int)(key >> 32)];
+            ref var high = ref slots[(int)(uint)key];
+            var lowCollider = low.Collider;
+            var highCollider = high.Collider;
+            if (lowCollider is null || highCollider is null)
             {
                 continue;
             }
-            DeliverSide(low, high.Collider, kind, hook);
-            DeliverSide(high, low.Collider, kind, hook);
+            DeliverSide(ref low, highCollider, kind, hook);
+            // A hook may have let the other slot go or grown the table; the collider read above is the one the pair had.
+            DeliverSide(ref slots[(int)(uint)key], lowCollider, kind, hook);
         }
     }
 
-    private void DeliverSide(in TriggerSlot self, Collider other, Kind kind, HookMask hook)
+    private void DeliverSide(ref TriggerSlot self, Collider other, Kind kind, HookMask hook)
     {
-        var own = self.Collider!.gameObject;
-        DeliverTo(own, other, kind, hook);
+        if (self.Collider is not { } collider)
+        {
+            return;
+        }
+        var own = collider.gameObject;
+        if ((HooksOf(own, ref self.OwnHooks, ref self.OwnHooksOf) & hook) != 0)
+        {
+            DeliverTo(own, other, kind, hook);
+        }
         if (self.Body is { } body && !body.IsDestroyed)
         {
             var bodyObject = body.gameObject;
-            if (bodyObject != own)
+            if (bodyObject != own && (HooksOf(bodyObject, ref self.BodyHooks, ref self.BodyHooksOf) & hook) != 0)
             {
                 DeliverTo(bodyObject, other, kind, hook);
             }
         }
+    }
+
+    /// <summary>The trigger hooks of an object's behaviours, found again only when its components changed.</summary>
+    /// <remarks>Most objects in a pair hear nothing of a stay; this spares them the walk over their components.</remarks>
+    private static HookMask HooksOf(GameObject obj, ref HookMask known, ref int knownOf)
+    {
+        if (knownOf != obj.componentsVersion + 1)
+        {
+            known = HookMask.None;
+            var components = obj.components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Behaviour b)
+                {
+                    known |= b.hooks;
+                }
+            }
+            knownOf = obj.componentsVersion + 1;
+        }
+        return known;
     }
 
     private void DeliverTo(GameObject obj, Collider other, Kind kind, HookMask hook)

@@ -1,20 +1,30 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Kestrune.Engine.Physics;
 
 /// <summary>A trigger piece in the physics world's broad phase; the tree only finds what it may touch, it never reaches the solver.</summary>
 /// <remarks>
-/// The tree holds the piece under a grown box, so a piece that moves a little is not put back at all; the tracker
-/// places it from its object after each step and puts it back only when it has left that box.
+/// A piece on a body is kept by the tree as the body's own pieces are: at the end of each step the tree boxes it where
+/// the body now carries it and puts it back, under a box grown the way it heads, only when it left the old one. The
+/// tracker then places it exactly, from its object, and puts it back itself only if that pose falls outside (the
+/// object turned on the body). A static piece is left alone until game code moves it.
 /// </remarks>
-internal sealed class TriggerProxy : IDynamicTreeProxy
+internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
 {
     /// <summary>As the tree grows the boxes of what moves: this many seconds of motion ahead, and a margin all round.</summary>
     private const float GrowSeconds = 0.1f;
     private const float GrowMargin = 0.1f;
+
+    // Room for a pair per this much ground the piece covers (a vehicle's footprint, about): a pair list that grows
+    // mid-drive, when a zone first holds more than ever before, is garbage in that step.
+    private const float GroundPerPair = 12f;
+    private const int FewestPairs = 16;
+    private const int MostPairsUpFront = 128;
 
     private readonly Vector3 half;
 
@@ -30,6 +40,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
             IsBox = true;
             half = JitterConvert.ToN(box.Size) * 0.5f;
         }
+        var ground = 4f * MathF.Max(half.X * half.Z, MathF.Max(half.X * half.Y, half.Y * half.Z));
+        Pairs = new List<TriggerPair>(Math.Clamp((int)(ground / GroundPerPair), FewestPairs, MostPairsUpFront));
     }
 
     public Collider Owner { get; }
@@ -50,6 +62,16 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
     public JQuaternion Orientation;
     public bool Placed;
 
+    /// <summary>The body that carries the piece, fixed while it is in the tree; null for a static piece.</summary>
+    public RigidBody? Carrier;
+
+    /// <summary>While set, the tree keeps the box it is given instead of finding one.</summary>
+    public bool Hold;
+
+    // The piece's pose in its carrier's frame, as of its last placing.
+    private JVector carriedPosition;
+    private JQuaternion carriedOrientation;
+
     /// <summary>Changes whenever the piece moves, so a pair knows whether its last answer still holds.</summary>
     public int PoseVersion;
 
@@ -60,17 +82,31 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
     public OrientedBox Box;
 
     /// <summary>What this piece may touch: every piece whose tree box meets its own, kept from step to step.</summary>
-    public readonly List<TriggerPair> Pairs = new(4);
+    /// <remarks>Room for a crowded crossing or a long zone from the start: the list grows inside the step, where nothing should allocate.</remarks>
+    public readonly List<TriggerPair> Pairs;
 
     public int NodePtr { get; set; }
 
     public int SetIndex { get; set; } = -1;
 
-    /// <summary>The tree is given a grown box already; it adds nothing of its own.</summary>
-    public JVector Velocity => JVector.Zero;
+    /// <summary>The carrier's, so the tree grows the piece's box the way it is heading.</summary>
+    public JVector Velocity => Carrier is { } body ? body.Velocity : JVector.Zero;
 
-    /// <summary>The grown box the tree holds the piece under.</summary>
+    /// <summary>For a piece on a body, its box where the body now carries it; for a static one, or one put back by the tracker, the grown box it was put back under.</summary>
     public JBoundingBox WorldBoundingBox { get; private set; }
+
+    /// <summary>Called by the tree at the end of each step for a piece on a body.</summary>
+    public void UpdateWorldBoundingBox(float dt = 0f)
+    {
+        if (Hold || Carrier is not { } body)
+        {
+            return;
+        }
+        var bodyOrientation = body.Orientation;
+        var position = body.Position + JVector.Transform(carriedPosition, bodyOrientation);
+        var orientation = bodyOrientation * carriedOrientation;
+        WorldBoundingBox = BoundsAt(in position, in orientation);
+    }
 
     /// <summary>The same piece under a new identity, so that pairs kept with the old one fall away.</summary>
     public TriggerProxy Renewed(int serial) => new(Owner, new ShapePart(Shape, LocalPosition, LocalRotation), serial);
@@ -91,15 +127,37 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
         if (IsBox)
         {
             Box = OrientedBox.From(JitterConvert.ToN(Position), JitterConvert.ToN(Orientation), half);
-            var centre = Box.Centre;
-            var extent = Box.Extent;
-            Bounds = new JBoundingBox(JitterConvert.ToJ(centre - extent), JitterConvert.ToJ(centre + extent));
+            Bounds = BoundsOf(in Box);
         }
         else
         {
             Shape.CalculateBoundingBox(in Orientation, in Position, out Bounds);
         }
+        if (Carrier is { } body)
+        {
+            var inverse = JQuaternion.Conjugate(body.Orientation);
+            carriedPosition = JVector.Transform(position - body.Position, inverse);
+            carriedOrientation = inverse * orientation;
+        }
         return true;
+    }
+
+    private JBoundingBox BoundsAt(in JVector position, in JQuaternion orientation)
+    {
+        if (IsBox)
+        {
+            var box = OrientedBox.From(JitterConvert.ToN(position), JitterConvert.ToN(orientation), half);
+            return BoundsOf(in box);
+        }
+        Shape.CalculateBoundingBox(in orientation, in position, out var bounds);
+        return bounds;
+    }
+
+    private static JBoundingBox BoundsOf(in OrientedBox box)
+    {
+        var centre = box.Centre;
+        var extent = box.Extent;
+        return new JBoundingBox(JitterConvert.ToJ(centre - extent), JitterConvert.ToJ(centre + extent));
     }
 
     /// <summary>The box for the tree: the tight one grown the way the piece is heading, by an amount that varies with <paramref name="spread"/> in [0, 1) so pieces moving together are not all put back on one step.</summary>
@@ -118,25 +176,25 @@ internal sealed class TriggerProxy : IDynamicTreeProxy
 }
 
 /// <summary>A trigger piece and what its tree box meets: another trigger piece or a solid piece, with the last overlap answer.</summary>
+/// <remarks>Kept small: every trigger piece holds a list of these and the pass walks them all each step.</remarks>
 internal struct TriggerPair
 {
     public IDynamicTreeProxy Other;
+
+    /// <summary>The other piece when it is a trigger; otherwise <see cref="Other"/> is a solid piece.</summary>
     public TriggerProxy? OtherTrigger;
-    public ColliderShape? OtherSolid;
-    public bool OtherIsBox;
 
     /// <summary>The two colliders' ids, lower first: the key the events are diffed and ordered by.</summary>
     public ulong Key;
 
-    public bool Touching;
-
     /// <summary>The poses the answer was found at: the trigger's version, the other trigger's version or the solid's body pose.</summary>
-    public int Version;
-    public int OtherVersion;
     public JVector OtherPosition;
     public JQuaternion OtherOrientation;
+    public int Version;
+    public int OtherVersion;
 
-    /// <summary>The solid as a box at <see cref="OtherPosition"/>, when <see cref="HasOtherBox"/>.</summary>
-    public OrientedBox OtherBox;
-    public bool HasOtherBox;
+    public bool OtherIsBox;
+    public bool Touching;
+
+    public readonly ColliderShape OtherSolid => Unsafe.As<ColliderShape>(Other);
 }

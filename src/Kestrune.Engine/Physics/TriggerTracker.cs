@@ -91,13 +91,15 @@ internal sealed class TriggerTracker
         var t = c.transform;
         var position = t.position;
         var rotation = t.rotation;
-        var velocity = VelocityOf(c);
+        var carrier = c.body?.body;
+        var velocity = carrier is not null ? carrier.Velocity : JVector.Zero;
         foreach (var proxy in c.triggerProxies)
         {
+            proxy.Carrier = carrier;
             proxy.Place(position, rotation);
             proxy.Grow(in velocity, NextSpread());
-            // Inactive: the tree never looks at the piece by itself; it is placed and put back from here.
-            tree.AddProxy(proxy, active: false);
+            // Only a piece on a body is followed by the tree; a static one is put back from here when moved.
+            tree.AddProxy(proxy, active: carrier is not null);
         }
     }
 
@@ -219,7 +221,6 @@ internal sealed class TriggerTracker
         {
             Other = other,
             OtherTrigger = otherTrigger,
-            OtherSolid = otherSolid,
             OtherIsBox = otherTrigger?.IsBox ?? otherSolid!.OriginalShape is BoxShape,
             Key = Key(owner.physicsId, otherOwner.physicsId),
             // Not yet answered: the next pass tests it.
@@ -253,9 +254,11 @@ internal sealed class TriggerTracker
                 // A piece goes back into the tree only when it has left the box the tree holds it under.
                 if (proxy.Place(position, rotation) && !tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(in proxy.Bounds))
                 {
-                    var velocity = VelocityOf(c);
+                    var velocity = proxy.Velocity;
                     proxy.Grow(in velocity, NextSpread());
+                    proxy.Hold = true;
                     tree.Update(proxy);
+                    proxy.Hold = false;
                 }
             }
         }
@@ -322,7 +325,7 @@ internal sealed class TriggerTracker
         }
         else
         {
-            var body = pair.OtherSolid!.RigidBody;
+            var body = pair.OtherSolid.RigidBody;
             var position = body.Position;
             var orientation = body.Orientation;
             if (!position.Equals(pair.OtherPosition) || !orientation.Equals(pair.OtherOrientation))
@@ -330,14 +333,13 @@ internal sealed class TriggerTracker
                 moved = true;
                 pair.OtherPosition = position;
                 pair.OtherOrientation = orientation;
-                pair.HasOtherBox = false;
             }
         }
         if (!moved)
         {
             return;
         }
-        var touches = Overlap(trigger, ref pair);
+        var touches = Overlap(trigger, in pair);
         if (touches != pair.Touching)
         {
             pair.Touching = touches;
@@ -345,7 +347,7 @@ internal sealed class TriggerTracker
         }
     }
 
-    private static bool Overlap(TriggerProxy trigger, ref TriggerPair pair)
+    private static bool Overlap(TriggerProxy trigger, in TriggerPair pair)
     {
         if (pair.OtherTrigger is { } other)
         {
@@ -361,7 +363,7 @@ internal sealed class TriggerTracker
             RigidBodyShape shapeB = other.Shape;
             return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
         }
-        var solid = pair.OtherSolid!;
+        var solid = pair.OtherSolid;
         var solidBox = solid.WorldBoundingBox;
         if (!Touch(in trigger.Bounds, in solidBox))
         {
@@ -369,12 +371,8 @@ internal sealed class TriggerTracker
         }
         if (trigger.IsBox && pair.OtherIsBox)
         {
-            if (!pair.HasOtherBox)
-            {
-                pair.OtherBox = OrientedBox.Of(solid);
-                pair.HasOtherBox = true;
-            }
-            return OrientedBox.Overlap(in trigger.Box, in pair.OtherBox);
+            var box = OrientedBox.Of(solid);
+            return OrientedBox.Overlap(in trigger.Box, in box);
         }
         RigidBodyShape triggerShape = trigger.Shape;
         RigidBodyShape solidShape = solid;
@@ -417,8 +415,6 @@ internal sealed class TriggerTracker
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
         a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
-
-    private static JVector VelocityOf(Collider c) => c.body?.body is { } body ? body.Velocity : JVector.Zero;
 
     /// <summary>A number in [0, 1) that differs from piece to piece, the same in every run.</summary>
     private float NextSpread()

@@ -7,6 +7,9 @@ public sealed class Material
 
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
+    // The main colour is read for every renderer every frame: kept beside the table, not looked up in it.
+    private Color main = Color.White;
+
     public Material(Color color, string name = "Material")
     {
         Name = name;
@@ -20,6 +23,7 @@ public sealed class Material
         {
             colors[key] = value;
         }
+        main = source.main;
         Emissive = source.Emissive;
         Shadow = source.Shadow;
     }
@@ -37,11 +41,18 @@ public sealed class Material
 
     public Color color
     {
-        get => GetColor(MainColor);
-        set => colors[MainColor] = value;
+        get => main;
+        set => SetColor(MainColor, value);
     }
 
-    public void SetColor(string property, Color value) => colors[property] = value;
+    public void SetColor(string property, Color value)
+    {
+        colors[property] = value;
+        if (property == MainColor)
+        {
+            main = value;
+        }
+    }
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
 }

@@ -11,8 +11,28 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Static renderers never move; the backend may merge them into tiles.</summary>
     public bool isStatic;
 
+    /// <summary>
+    /// Not drawn further than this from the camera, in metres; 0 draws it as far as the view reaches. For small detail
+    /// the fog has mostly hidden by then, so the triangles are not paid for.
+    /// </summary>
+    public float drawDistance;
+
     internal int registryIndex = -1;
     private RendererRegistry? registry;
+    private MeshFilter? filter;
+
+    /// <summary>The mesh filter beside this renderer, kept once found: the backend asks for it every frame.</summary>
+    public MeshFilter? meshFilter
+    {
+        get
+        {
+            if (filter is null || filter.destroyed)
+            {
+                filter = GetComponent<MeshFilter>();
+            }
+            return filter;
+        }
+    }
 
     protected internal override void Awake()
     {

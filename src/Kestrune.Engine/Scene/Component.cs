@@ -5,9 +5,12 @@ public abstract class Component : EngineObject
 {
     private GameObject? owner;
 
+    // Read by the renderer for every object every frame; kept so the read does not go through the game object.
+    private Transform? ownTransform;
+
     public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached to a game object.");
 
-    public Transform transform => gameObject.transform;
+    public Transform transform => ownTransform ?? gameObject.transform;
 
     public string tag
     {
@@ -18,6 +21,7 @@ public abstract class Component : EngineObject
     internal void Attach(GameObject obj)
     {
         owner = obj;
+        ownTransform = obj.transform;
         name = obj.name;
     }
 

@@ -14,6 +14,9 @@ public sealed class GameObject : EngineObject
     public string tag = Untagged;
 
     internal readonly List<Component> components = new(4);
+
+    /// <summary>Changes whenever a component is added or removed, so what is known about the list can be kept.</summary>
+    internal int componentsVersion;
     internal ObjectRegistry? registry;
     private bool selfActive = true;
     private bool hierarchyActive;
@@ -59,6 +62,7 @@ public sealed class GameObject : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        componentsVersion++;
         if (component is UI.RectTransform)
         {
             transform.laysOutUi = true;
@@ -154,6 +158,7 @@ public sealed class GameObject : EngineObject
     internal void RemoveComponent(Component component)
     {
         components.Remove(component);
+        componentsVersion++;
         UI.UiChanges.Note();
     }
 

@@ -1,5 +1,3 @@
-using Kestrune.Game.Navigation;
-
 namespace Kestrune.Game.Missions;
 
 /// <summary>
@@ -11,8 +9,8 @@ public sealed class MissionArrow : Behaviour
 {
     public GameObject arrow = null!;
 
-    /// <summary>The mission's route; the arrow follows it while it has a point to reach.</summary>
-    public RouteGuide? guide;
+    /// <summary>The mission's route; the arrow follows it while it guides.</summary>
+    public IArrowGuide? guide;
 
     protected override void Update()
     {
@@ -20,7 +18,7 @@ public sealed class MissionArrow : Behaviour
         // With the zone straight ahead the arrow would stand over the bay the player must read; the bay guides from there.
         arrow.SetActive(!navigation.Pause && !(guide is not null && guide.ZoneInSight));
         Vector3 aim;
-        if (guide is not null && guide.Point is not null)
+        if (guide is not null && guide.Guiding)
         {
             // Level with the arrow: the route lies on the ground, and tilting down at it would hide the arrow's top.
             var ground = guide.AimPoint;

@@ -10,7 +10,7 @@ namespace Kestrune.Game.Navigation;
 /// when going on is much longer. The objective line, the turn cue, the minimap and the 3D arrow all read it, so
 /// they never tell different ways.
 /// </summary>
-public sealed class RouteGuide : Behaviour
+public sealed class RouteGuide : Behaviour, IArrowGuide
 {
     /// <summary>How often the route is found again while the vehicle moves.</summary>
     public const float RefreshSeconds = 0.25f;
@@ -38,6 +38,8 @@ public sealed class RouteGuide : Behaviour
 
     /// <summary>The task at <see cref="Point"/>, or null without one.</summary>
     public string? Task => Point is null ? null : ObjectiveText.Task(Point.missionType, Point.pointType);
+
+    public bool Guiding => Point is not null;
 
     /// <summary>The route's next turn from where the vehicle was when the route was found.</summary>
     public NextTurn Turn { get; private set; }
