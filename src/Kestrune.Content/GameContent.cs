@@ -6,7 +6,6 @@ using Kestrune.Content.UI;
 using Kestrune.Content.Vehicles;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
-using Kestrune.Game.Session;
 using Kestrune.Game.Settings;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;

@@ -1,6 +1,5 @@
 using Kestrune.Engine.Input;
 using Kestrune.Engine.UI;
-using Kestrune.Game.Session;
 
 namespace Kestrune.Game.UI;
 

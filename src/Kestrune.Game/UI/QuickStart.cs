@@ -1,4 +1,3 @@
-using Kestrune.Game.Session;
 using static Kestrune.Game.Core.Enums;
 
 namespace Kestrune.Game.UI;

@@ -5,7 +5,6 @@ using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.Services;
 using Kestrune.Game.Core;
-using Kestrune.Game.Session;
 using Kestrune.Game.Tests.Missions;
 using Kestrune.Game.UI;
 using static Kestrune.Game.Core.Enums;

@@ -1,4 +1,4 @@
-namespace Kestrune.Game.Session;
+namespace Kestrune.Game.UI;
 
 /// <summary>
 /// Whether the city behind the title is built. The host builds it in pieces after the title is shown; until it is
