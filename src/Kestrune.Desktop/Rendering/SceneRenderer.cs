@@ -41,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
     private readonly ShadowPass shadows = new();
+    private readonly DynamicBatch batch = new();
     private readonly SkyBackdrop skyBackdrop;
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
@@ -178,6 +179,7 @@ internal sealed class SceneRenderer : IDisposable
         tiles.Dispose();
         meshes.Dispose();
         shadows.Dispose();
+        batch.Dispose();
         skyBackdrop.Dispose();
         shader.Dispose();
     }
@@ -491,6 +493,10 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     ref var draw = ref dynamicDraws[sortOrder[j]];
                     var c = draw.Color;
+                    if (DynamicBatch.Takes(draw.Mesh) && batch.Add(draw.Mesh, draw.World, c, draw.Emissive))
+                    {
+                        continue;
+                    }
                     shader.SetObject(draw.World * viewProjection, draw.World, ViewMath.NormalMatrix(draw.World), new Vector4(c.r, c.g, c.b, c.a), draw.Emissive);
                     for (var m = 0; m < chunks.Count; m++)
                     {
@@ -507,6 +513,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.SetCullFace(1);
         }
+        Stats.DrawCalls += batch.Draw(shader, viewProjection);
+        batch.Clear();
         for (var i = 0; i < dynamicCount; i++)
         {
             dynamicDraws[i] = default;
