@@ -50,7 +50,7 @@ internal static class CompletedBuilder
         bar.levelUpText.resizeTextForBestFit = true;
         bar.levelUpText.resizeTextMinSize = 14;
         bar.levelUp = Ui.Hide(levelUp.gameObject);
-        bar.levelUpSound = SoundBank.LevelUp;
+        bar.levelUpSound = () => SoundBank.LevelUp;
 
         var x2 = Ui.At(card, "x2Button", 48f, Height - 48f - 64f, 300f, 64f);
         var nothanks = Ui.At(card, "NoThanks", Width - 48f - 220f, Height - 48f - 64f, 220f, 64f);

@@ -115,36 +115,38 @@ internal sealed class TriggerEvents
                 receivers.Add(b);
             }
         }
-        if (receivers.Count == 0)
+        for (var i = 0; i < receivers.Count; i++)
         {
-            return;
-        }
-        foreach (var b in receivers)
-        {
-            if (!b.isActiveAndEnabled)
+            var b = receivers[i];
+            if (b.isActiveAndEnabled)
             {
-                continue;
-            }
-            try
-            {
-                switch (kind)
-                {
-                    case Kind.Enter:
-                        b.OnTriggerEnter(other);
-                        break;
-                    case Kind.Stay:
-                        b.OnTriggerStay(other);
-                        break;
-                    default:
-                        b.OnTriggerExit(other);
-                        break;
-                }
-            }
-            catch (Exception ex)
-            {
-                loop.ReportException(ex);
+                Invoke(b, other, kind);
             }
         }
         receivers.Clear();
+    }
+
+    /// <summary>One hook, guarded; kept apart so the walk above carries no handler of its own.</summary>
+    private void Invoke(Behaviour b, Collider other, Kind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Kind.Enter:
+                    b.OnTriggerEnter(other);
+                    break;
+                case Kind.Stay:
+                    b.OnTriggerStay(other);
+                    break;
+                default:
+                    b.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            loop.ReportException(ex);
+        }
     }
 }

@@ -126,8 +126,13 @@ internal sealed class TriggerTracker
     }
 
     /// <summary>The world tree's filter: pairs with a trigger are kept here, the rest as the world keeps them.</summary>
+    /// <remarks>The world asks it for every kept pair each step; our own sealed piece types are told apart cheaply first.</remarks>
     public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
+        if (a is ColliderShape sa && b is ColliderShape sb)
+        {
+            return sa.RigidBody != sb.RigidBody;
+        }
         if (a is TriggerProxy ta)
         {
             Meet(ta, b);

@@ -25,7 +25,9 @@ public sealed class LevelBar : Behaviour
     /// <summary>Shown from the moment the count-up raises the level; hidden when a mission's count-up begins.</summary>
     public GameObject? levelUp;
     public Text? levelUpText;
-    public AudioClip? levelUpSound;
+
+    /// <summary>The chime, asked for at the first level-up: it is made behind the title, after this panel is built.</summary>
+    public Func<AudioClip>? levelUpSound;
 
     private AudioSource? levelUpSource;
     private int levelAtCountStart = int.MaxValue;
@@ -37,16 +39,6 @@ public sealed class LevelBar : Behaviour
 
     /// <summary>Whether the count-up has raised the level since the mission was completed.</summary>
     public bool LevelledUp => levelUp is { activeSelf: true };
-
-    protected override void Awake()
-    {
-        if (levelUpSound is not null)
-        {
-            levelUpSource = gameObject.AddComponent<AudioSource>();
-            levelUpSource.clip = levelUpSound;
-            levelUpSource.Stop();
-        }
-    }
 
     protected override void OnEnable()
     {
@@ -127,6 +119,11 @@ public sealed class LevelBar : Behaviour
             levelUpText.text = LevelUpLine(level, MissionManager.Instance is { } missions ? missions.missionTypes : []);
         }
         levelUp?.SetActive(true);
+        if (levelUpSource is null && levelUpSound is not null)
+        {
+            levelUpSource = gameObject.AddComponent<AudioSource>();
+            levelUpSource.clip = levelUpSound();
+        }
         levelUpSource?.Play();
     }
 

@@ -1,3 +1,4 @@
+using Kestrune.Engine.Audio;
 using Kestrune.Engine.Scene;
 using Kestrune.Engine.UI;
 using Kestrune.Game.Core;
@@ -48,9 +49,17 @@ public sealed class LevelBarTests
         bar.levelUp = levelUp;
         bar.levelUpText = levelUp.AddComponent<Text>();
         world.Host.Add(levelUp);
+        var chimes = 0;
+        bar.levelUpSound = () =>
+        {
+            chimes++;
+            return new AudioClip("Chime", new float[8], 1, 22050);
+        };
         bar.gameObject.SetActive(false);
         DB.SetInt(Keys.Exp, 600);
         bar.CountUpBegins();
+        world.Step();
+        Assert.Equal(0, chimes);
 
         // The first step of the count-up passes the mark while the panel is still on its way.
         LevelSystem.SetExp(640);
@@ -58,6 +67,7 @@ public sealed class LevelBarTests
         world.Step();
         Assert.True(bar.LevelledUp);
         Assert.StartsWith("Level up! You are now level 2", bar.levelUpText.text);
+        Assert.Equal(1, chimes);
 
         // The next mission starts quiet, and a count-up that raises nothing stays so.
         bar.CountUpBegins();
