@@ -26,7 +26,8 @@ public sealed class ProfileLockRunTests(XDisplay display) : IClassFixture<XDispl
         try
         {
             var clock = Stopwatch.StartNew();
-            while (!ReadLog().Contains("first frame drawn", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(90))
+            // Settled: the city behind the title is built, and the first game has written what it writes at start.
+            while (!ReadLog().Contains("the city is ready", StringComparison.Ordinal) && clock.Elapsed < TimeSpan.FromSeconds(90))
             {
                 Assert.False(first.HasExited, "the first game ended early\n" + ReadLog());
                 Thread.Sleep(100);
