@@ -33,6 +33,8 @@ public abstract class Collider : Behaviour
     internal Quaternion staticRotation;
     internal readonly List<ColliderShape> solidShapes = new(1);
     internal readonly List<TriggerProxy> triggerProxies = new(1);
+    // The object's pose version the trigger pieces were last placed at; until it moves on they need no placing.
+    internal int placedPoseVersion;
 
     public abstract ShapeKind shapeKind { get; }
 

@@ -88,6 +88,7 @@ internal sealed partial class TriggerTracker
         var t = c.transform;
         var position = t.position;
         var rotation = t.rotation;
+        c.placedPoseVersion = t.poseVersion;
         var carrier = c.body?.body;
         var velocity = carrier is not null ? carrier.Velocity : JVector.Zero;
         foreach (var proxy in c.triggerProxies)
@@ -184,8 +185,14 @@ internal sealed partial class TriggerTracker
         foreach (var c in triggerColliders)
         {
             var t = c.transform;
+            if (t.poseVersion == c.placedPoseVersion)
+            {
+                // Not moved since its pieces were placed: placing them again would change nothing.
+                continue;
+            }
             var position = t.position;
             var rotation = t.rotation;
+            c.placedPoseVersion = t.poseVersion;
             var proxies = c.triggerProxies;
             for (var i = 0; i < proxies.Count; i++)
             {

@@ -27,6 +27,9 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private bool stale = true;
 
+    /// <summary>Moves on each time the world pose goes stale: one who read the pose at a version knows it still holds while that lasts.</summary>
+    internal int poseVersion;
+
     // Kept with the local rotation and scale, so mapping points through a parent that neither turns nor scales
     // (most of the scene's grouping objects) costs only the add, with the same rounding as the full map.
     private Quaternion ownInverseRotation = Quaternion.Identity;
@@ -168,6 +171,7 @@ public sealed class Transform : Component
             return;
         }
         stale = true;
+        poseVersion++;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].MarkStale();

@@ -111,12 +111,17 @@ public sealed class TriggerEventTests
     }
 
     /// <summary>Pieces that do not move stay out of the broad phase's updates; game code moving one must still count.</summary>
+    /// <remarks>A zone moved with the group it hangs in is moved too, though its own values never change.</remarks>
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void AStaticPieceMovedByGameCodeIsFoundWhereItNowIs(bool moveTheVolume)
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void AStaticPieceMovedByGameCodeIsFoundWhereItNowIs(bool moveTheVolume, bool throughItsGroup)
     {
-        var area = host.Add(PhysicsScene.Box("Area", new Vector3(moveTheVolume ? 40f : 0f, 0f, 0f), new Vector3(4f), trigger: true));
+        var area = PhysicsScene.Box("Area", new Vector3(moveTheVolume ? 40f : 0f, 0f, 0f), new Vector3(4f), trigger: true);
+        var group = new GameObject("Group");
+        area.transform.SetParent(group.transform, true);
+        host.Add(group);
         var log = area.AddComponent<TriggerLog>();
         // A static zone moved onto a parked body, or a static wall moved into a zone on a body.
         var parked = PhysicsScene.Box("Parked", new Vector3(moveTheVolume ? 0f : 40f, 0f, 0f), Vector3.One);
@@ -132,7 +137,8 @@ public sealed class TriggerEventTests
         host.Steps(5);
         Assert.Empty(log.Events);
 
-        (moveTheVolume ? area : parked).transform.position = Vector3.Zero;
+        var moved = !moveTheVolume ? parked : throughItsGroup ? group : area;
+        moved.transform.position = moved == group ? new Vector3(-40f, 0f, 0f) : Vector3.Zero;
         host.Steps(2);
 
         Assert.Equal(new[] { "enter Parked" }, log.Events);
