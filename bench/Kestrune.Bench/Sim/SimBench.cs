@@ -125,8 +125,12 @@ internal static class SimBench
                 {
                     continue;
                 }
+                // Judged on the distance a frame away from red lights: each density starts measuring where its own
+                // warm-up left the taxi and the lights, so one run can wait out three reds and the next none, which
+                // says nothing about the traffic.
                 var share = dense.Driven / one.Driven;
-                Console.WriteLine($"budget: x{dense.Density} taxi drives {share:P0} of its x1 distance, at least {DrivenShareBudget:P0}: {Verdict(share >= DrivenShareBudget)}; brakes in {dense.BlockedShare:P0} of frames, at most {BrakingShareBudget:P0}: {Verdict(dense.BlockedShare <= BrakingShareBudget)}");
+                var paced = PaceAwayFromReds(dense) / PaceAwayFromReds(one);
+                Console.WriteLine($"budget: x{dense.Density} taxi drives {paced:P0} of its x1 distance a frame away from red lights ({share:P0} of all its distance, {dense.AtRedShare:P0} of frames at red against {one.AtRedShare:P0}), at least {DrivenShareBudget:P0}: {Verdict(paced >= DrivenShareBudget)}; brakes in {dense.BlockedShare:P0} of frames, at most {BrakingShareBudget:P0}: {Verdict(dense.BlockedShare <= BrakingShareBudget)}");
             }
         }
         if (eight is not null)
@@ -169,4 +173,7 @@ internal static class SimBench
         var last = 63 - System.Numerics.BitOperations.LeadingZeroCount(mask);
         process.ProcessorAffinity = (IntPtr)(long)(1UL << last);
     }
+
+    /// <summary>Distance over the share of frames the taxi was not at, or queued before, a red light (every density measures as many frames).</summary>
+    private static double PaceAwayFromReds(CityRunResult r) => r.Driven / Math.Max(1e-9, 1.0 - Math.Min(r.AtRedShare, 0.999));
 }
