@@ -28,6 +28,9 @@ internal sealed class FrameMeter
     private int warmUpEnd = WarmUpFrames;
     private long ready;
     private long allocatedAfterWarmUp;
+    private double longestPresented;
+    private int longestFrame;
+    private double longestWork;
     private long drawAllocatedAfterWarmUp;
 
     /// <param name="capacity">Frames kept for the percentiles.</param>
@@ -84,6 +87,12 @@ internal sealed class FrameMeter
         if (Frames > 1)
         {
             frameTimes.Add(presented);
+            if (presented > longestPresented)
+            {
+                longestPresented = presented;
+                longestFrame = Frames;
+                longestWork = LastWorkMs;
+            }
         }
         last = now;
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
@@ -97,7 +106,7 @@ internal sealed class FrameMeter
     }
 
     public string TimesSummary() =>
-        $"frames {Frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms, longest {frameTimes.Percentile(100):F1} ms; "
+        $"frames {Frames}: frame time median {frameTimes.Median:F2} ms, 95th percentile {frameTimes.Percentile(95):F2} ms, longest {frameTimes.Percentile(100):F1} ms (frame {longestFrame}, its work {longestWork:F1} ms); "
         + $"work (game and drawing, without the wait) median {workTimes.Median:F2} ms, 95th percentile {workTimes.Percentile(95):F2} ms, "
         + $"of which drawing median {drawTimes.Median:F2} ms, 95th percentile {drawTimes.Percentile(95):F2} ms";
 
