@@ -106,7 +106,7 @@ public static class GameContent
         }
 
         // Each holds a renderer per tile: taken a few at a time, the renderer merges and uploads them a few at a time too.
-        private static bool IsRenderContainer(GameObject child) => child.name is "Tiles" or "Facades" or "Ground Shadows";
+        private static bool IsRenderContainer(GameObject child) => child.name is "Tiles" or "Facades" or "Street Details" or "Ground Shadows";
 
         private IEnumerable<object?> Traffic()
         {
