@@ -25,17 +25,7 @@ internal static class CompletedBuilder
         Ui.Label(card, "Title", 104f, 32f, Width - 152f, 52f, "Mission completed", Palette.Title, Palette.Text);
         bar.LevelText = Ui.Label(card, "LevelText", 48f, 104f, Width - 96f, 32f, LevelBar.LevelPrefix + "1", Palette.Body, Palette.Muted);
 
-        var track = Ui.At(card, "ExpBar", 48f, 148f, Width - 96f, 30f);
-        Ui.Box(track, Palette.Line, Palette.Pill);
-        var fill = Ui.Fill(track, "Fill", 0f);
-        fill.anchorMax = new Vector2(0f, 1f);
-        Ui.Box(fill, Palette.Accent, Palette.Pill);
-        var slider = track.gameObject.AddComponent<Slider>();
-        slider.fillRect = fill;
-        slider.interactable = false;
-        slider.minValue = 0f;
-        slider.maxValue = 1f;
-        bar.slider = slider;
+        bar.slider = Ui.ProgressBar(card, "ExpBar", 48f, 148f, Width - 96f, 30f);
 
         bar.expText = Ui.Label(card, "ExpText", 48f, 196f, Width - 96f, 60f, "0", 44, Palette.Accent, TextAnchor.MiddleCenter);
         Ui.Label(card, "ExpCaption", 48f, 254f, Width - 96f, 26f, "EXP", Palette.Small, Palette.Muted, TextAnchor.MiddleCenter);

@@ -58,7 +58,7 @@ internal static class LicenseBuilder
         license.nameText = Ui.Label(id, "Name", 116f, 12f, Width - 164f, 36f, "name", Palette.Heading, Palette.Text);
         license.sexText = Ui.Label(id, "Sex", 116f, 48f, Width - 164f, 26f, "Female", Palette.Small, Palette.Muted);
         license.levelText = Ui.Label(id, "Level", 116f, 76f, Width - 164f, 28f, "Level 1", Palette.Body, Palette.Accent);
-        license.expBar = ExpBar(id, 116f, 108f, Width - 164f);
+        license.expBar = Ui.ProgressBar(id, "ExpBar", 116f, 108f, Width - 164f, 10f);
         license.expText = Ui.Label(id, "ExpLine", 116f, 120f, Width - 148f, 24f, "", Palette.Small, Palette.Muted);
 
         var listTop = HeaderHeight + IdentityHeight;
@@ -81,22 +81,6 @@ internal static class LicenseBuilder
         stack.rowHeight = RowHeight;
         stack.heightWithoutRows = listTop + 40f + 16f;
         return license;
-    }
-
-    /// <summary>A slim bar of the level's EXP, read-only.</summary>
-    private static Slider ExpBar(RectTransform parent, float x, float y, float width)
-    {
-        var track = Ui.At(parent, "ExpBar", x, y, width, 10f);
-        Ui.Box(track, Palette.Line, Palette.Pill);
-        var fill = Ui.Fill(track, "Fill", 0f);
-        fill.anchorMax = new Vector2(0f, 1f);
-        Ui.Box(fill, Palette.Accent, Palette.Pill);
-        var slider = track.gameObject.AddComponent<Slider>();
-        slider.fillRect = fill;
-        slider.interactable = false;
-        slider.minValue = 0f;
-        slider.maxValue = 1f;
-        return slider;
     }
 
     private static GameObject Portrait(RectTransform id, string name, Color colour)

@@ -74,6 +74,22 @@ internal static class Ui
     public static Text Label(RectTransform parent, string name, float x, float y, float width, float height, string text, int size, Color colour, TextAnchor alignment = TextAnchor.MiddleLeft) =>
         Label(At(parent, name, x, y, width, height), text, size, colour, alignment);
 
+    /// <summary>A read-only bar filled from the left by its value, 0 to 1: the EXP within the level.</summary>
+    public static Slider ProgressBar(RectTransform parent, string name, float x, float y, float width, float height)
+    {
+        var track = At(parent, name, x, y, width, height);
+        Box(track, Palette.Line, Palette.Pill);
+        var fill = Fill(track, "Fill", 0f);
+        fill.anchorMax = new Vector2(0f, 1f);
+        Box(fill, Palette.Accent, Palette.Pill);
+        var slider = track.gameObject.AddComponent<Slider>();
+        slider.fillRect = fill;
+        slider.interactable = false;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        return slider;
+    }
+
     public static Image Icon(RectTransform r, SpriteShape shape, Color colour)
     {
         var image = Box(r, colour, new Sprite(shape));

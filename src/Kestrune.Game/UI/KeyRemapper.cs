@@ -89,7 +89,7 @@ public sealed class KeyRemapper : Behaviour
         {
             var action = ControlBindings.Actions[i];
             var waiting = listening == action;
-            keyTexts[i].text = waiting && device == BindingDevice.Keyboard ? "..." : KeyList(bindings.KeysFor(action));
+            keyTexts[i].text = waiting && device == BindingDevice.Keyboard ? "..." : BoundKeyLabels.Keys(bindings, action);
             padTexts[i].text = waiting && device == BindingDevice.Gamepad ? "..." : ControlBindings.DisplayName(bindings.PadFor(action));
         }
     }
@@ -139,19 +139,5 @@ public sealed class KeyRemapper : Behaviour
         {
             status.text = text;
         }
-    }
-
-    private static string KeyList(IReadOnlyList<string> keys)
-    {
-        if (keys.Count == 0)
-        {
-            return "-";
-        }
-        var text = ControlBindings.DisplayName(keys[0]);
-        for (var i = 1; i < keys.Count; i++)
-        {
-            text += " / " + ControlBindings.DisplayName(keys[i]);
-        }
-        return text;
     }
 }
