@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -179,22 +178,21 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
 /// <remarks>Kept small: every trigger piece holds a list of these and the pass walks them all each step.</remarks>
 internal struct TriggerPair
 {
+    /// <summary>The other piece, whichever kind, to know it again when the tree hands it over.</summary>
     public IDynamicTreeProxy Other;
 
-    /// <summary>The other piece when it is a trigger; otherwise <see cref="Other"/> is a solid piece.</summary>
+    /// <summary>The other piece when it is a trigger; otherwise <see cref="OtherSolid"/> is set.</summary>
     public TriggerProxy? OtherTrigger;
+
+    public ColliderShape? OtherSolid;
 
     /// <summary>The two colliders' ids, lower first: the key the events are diffed and ordered by.</summary>
     public ulong Key;
 
-    /// <summary>The poses the answer was found at: the trigger's version, the other trigger's version or the solid's body pose.</summary>
-    public JVector OtherPosition;
-    public JQuaternion OtherOrientation;
+    /// <summary>The pose versions of the two pieces the answer was found at.</summary>
     public int Version;
     public int OtherVersion;
 
     public bool OtherIsBox;
     public bool Touching;
-
-    public readonly ColliderShape OtherSolid => Unsafe.As<ColliderShape>(Other);
 }

@@ -35,6 +35,7 @@ internal sealed partial class TriggerTracker
     private TriggerSlot[] slots = new TriggerSlot[64];
     private int nextId;
     private int nextSerial;
+    private int stepCount;
     private uint spread = 0x9E3779B9u;
     private bool changed;
     private bool leaving;
@@ -50,6 +51,9 @@ internal sealed partial class TriggerTracker
 
     public IReadOnlyList<Collider> Colliders => triggerColliders;
 
+    /// <summary>Colliders by id, for the events; replaced when it grows.</summary>
+    public TriggerSlot[] Slots => slots;
+
     public int Allocate(Collider c, Rigidbody? body)
     {
         var id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
@@ -57,7 +61,8 @@ internal sealed partial class TriggerTracker
         {
             Array.Resize(ref slots, slots.Length * 2);
         }
-        slots[id] = new TriggerSlot { Collider = c, Body = body };
+        slots[id].Collider = c;
+        slots[id].Body = body;
         return id;
     }
 
@@ -146,6 +151,7 @@ internal sealed partial class TriggerTracker
 
     public void Update()
     {
+        stepCount++;
         releasing.AddRange(awaitingExit);
         awaitingExit.Clear();
         PlaceTriggers();
@@ -157,6 +163,7 @@ internal sealed partial class TriggerTracker
         if (changed)
         {
             changed = false;
+            CollectTouching();
             // Pieces meet in the tree's order, which varies from run to run; receivers that count their calls
             // (one in five) must see the same order every time, so the keys are sorted.
             touching.Sort();
@@ -168,13 +175,13 @@ internal sealed partial class TriggerTracker
         {
             staying = current;
         }
-        events.Dispatch(exits, TriggerEvents.Kind.Exit, slots);
-        events.Dispatch(enters, TriggerEvents.Kind.Enter, slots);
-        events.Dispatch(staying, TriggerEvents.Kind.Stay, slots);
+        events.Dispatch(exits, TriggerEvents.Kind.Exit, this);
+        events.Dispatch(enters, TriggerEvents.Kind.Enter, this);
+        events.Dispatch(staying, TriggerEvents.Kind.Stay, this);
 
         foreach (var id in releasing)
         {
-            slots[id] = default;
+            slots[id].Clear();
             freeIds.Push(id);
         }
         releasing.Clear();
@@ -182,6 +189,7 @@ internal sealed partial class TriggerTracker
 
     private void PlaceTriggers()
     {
+        var nodes = tree.Nodes;
         foreach (var c in triggerColliders)
         {
             var t = c.transform;
@@ -198,13 +206,15 @@ internal sealed partial class TriggerTracker
             {
                 var proxy = proxies[i];
                 // A piece goes back into the tree only when it has left the box the tree holds it under.
-                if (proxy.Place(position, rotation) && !tree.Nodes[proxy.NodePtr].ExpandedBox.Contains(in proxy.Bounds))
+                if (proxy.Place(position, rotation) && !nodes[proxy.NodePtr].ExpandedBox.Contains(in proxy.Bounds))
                 {
                     var velocity = proxy.Velocity;
                     proxy.Grow(in velocity, NextSpread());
                     proxy.Hold = true;
                     tree.Update(proxy);
                     proxy.Hold = false;
+                    // Putting it back may have grown the node table.
+                    nodes = tree.Nodes;
                 }
             }
         }
