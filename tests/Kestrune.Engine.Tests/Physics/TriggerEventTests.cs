@@ -73,6 +73,39 @@ public sealed class TriggerEventTests
         }
     }
 
+    /// <summary>
+    /// A 1 m box passes at 5 m/s through a zone of two 2 m pieces: touching as long as either piece does, so pieces
+    /// that meet make one stay of the pair throughout, and a gap between them ends it and begins it again.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1, 46, 52)]
+    [InlineData(2f, 2, 54, 62)]
+    public void AZoneOfSeveralPiecesTouchesWhileAnyOfItsPiecesDoes(float gap, int visits, int fewestStays, int mostStays)
+    {
+        var zone = new GameObject("Zone");
+        var pieces = zone.AddComponent<StaticBoxSetCollider>();
+        pieces.AddBox(new Vector3(-1f - gap / 2f, 0f, 0f), new Vector3(2f), Quaternion.Identity);
+        pieces.AddBox(new Vector3(1f + gap / 2f, 0f, 0f), new Vector3(2f), Quaternion.Identity);
+        pieces.isTrigger = true;
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var car = PhysicsScene.Box("Car", new Vector3(-6f, 0f, 0f), Vector3.One);
+        PhysicsScene.AddBody(car, kinematic: true);
+        car.AddComponent<Mover>().velocity = new Vector3(5f, 0f, 0f);
+        var carLog = car.AddComponent<TriggerLog>();
+        host.Add(zone);
+        host.Add(car);
+
+        host.RunFor(2.4f);
+
+        foreach (var log in new[] { zoneLog, carLog })
+        {
+            Assert.Equal(visits, log.Enters);
+            Assert.Equal(visits, log.Exits);
+            Assert.InRange(log.Stays, fewestStays, mostStays);
+            Assert.Equal(Enumerable.Repeat(new[] { "enter", "exit" }, visits).SelectMany(e => e), log.Events.Select(e => e.Split(' ')[0]));
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
