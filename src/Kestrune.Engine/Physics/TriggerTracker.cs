@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
 
 namespace Kestrune.Engine.Physics;
 
@@ -110,6 +111,7 @@ internal sealed partial class TriggerTracker
             // Only a piece on a body is followed by the tree; a static one is put back from here when moved.
             tree.AddProxy(proxy, active: carrier is not null);
         }
+        NoteCarrier(c, t);
     }
 
     public void RemoveTrigger(Collider c)
@@ -196,14 +198,16 @@ internal sealed partial class TriggerTracker
         foreach (var c in triggerColliders)
         {
             var t = c.transform;
-            if (t.poseVersion == c.placedPoseVersion)
+            if (c.carriedAsPlaced ? StillAsPlaced(c, t) : t.poseVersion == c.placedPoseVersion)
             {
-                // Not moved since its pieces were placed: placing them again would change nothing.
+                // A piece on a body that sits on it as before was moved with it by the tree; a static piece that has
+                // not moved since it was placed would not change by placing it again.
                 continue;
             }
             var position = t.position;
             var rotation = t.rotation;
             c.placedPoseVersion = t.poseVersion;
+            NoteCarrier(c, t);
             var proxies = c.triggerProxies;
             for (var i = 0; i < proxies.Count; i++)
             {
@@ -221,6 +225,47 @@ internal sealed partial class TriggerTracker
                 }
             }
         }
+    }
+
+    /// <summary>Notes where a collider on a body sits on it, when that can be checked cheaply: on the body's object or on a child of it.</summary>
+    private static void NoteCarrier(Collider c, Transform t)
+    {
+        c.carriedAsPlaced = false;
+        // Only pieces the tree follows on this very body are carried by it.
+        if (c.body is not { body: { } carrier } rb || c.triggerProxies.Count == 0 || c.triggerProxies[0].Carrier != carrier)
+        {
+            return;
+        }
+        var bodyTransform = rb.transform;
+        if (t != bodyTransform && t.parent != bodyTransform)
+        {
+            return;
+        }
+        c.carriedAsPlaced = true;
+        c.carriedOn = carrier;
+        c.carriedLocalPosition = t.localPosition;
+        c.carriedLocalRotation = t.localRotation;
+        c.carriedBodyScale = bodyTransform.lossyScale;
+        c.carriedCentreOfMass = rb.centerOfMass;
+    }
+
+    /// <summary>Whether the collider's object sits on its body as when its pieces were last placed from it.</summary>
+    /// <remarks>Reads only local values (and the body's scale, fresh after the body was prepared), never a world pose
+    /// that would have to be worked out again.</remarks>
+    private static bool StillAsPlaced(Collider c, Transform t)
+    {
+        var rb = c.body;
+        if (rb is null || rb.body != c.carriedOn || rb.centerOfMass != c.carriedCentreOfMass)
+        {
+            return false;
+        }
+        var bodyTransform = rb.transform;
+        if (t == bodyTransform)
+        {
+            return true;
+        }
+        return t.parent == bodyTransform && t.localPosition == c.carriedLocalPosition && t.localRotation == c.carriedLocalRotation
+            && bodyTransform.lossyScale == c.carriedBodyScale;
     }
 
     /// <summary>Folds this step's changed answers into the touching counts: exits, enters and stays, in key order.</summary>

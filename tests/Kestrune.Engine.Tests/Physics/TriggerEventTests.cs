@@ -177,6 +177,41 @@ public sealed class TriggerEventTests
         Assert.Equal(new[] { "enter Parked" }, log.Events);
     }
 
+    /// <summary>A detector on a moving body is carried by it; turned or moved on the body by game code, it must count where it now is.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ADetectorMovedOnItsMovingBodyIsFoundWhereItNowIs(bool slide, bool throughAMiddle)
+    {
+        host.Add(PhysicsScene.Box("Zone", new Vector3(6f, 0f, 0f), new Vector3(2f), trigger: true));
+        var car = new GameObject("Car");
+        PhysicsScene.AddBody(car, kinematic: true);
+        car.AddComponent<Mover>().velocity = new Vector3(0.5f, 0f, 0f);
+        var middle = new GameObject("Middle");
+        middle.transform.SetParent(car.transform, false);
+        // A long box along the car's z: it reaches the zone only once turned across, or slid out to it.
+        var detector = PhysicsScene.Box("Detector", Vector3.Zero, new Vector3(1f, 1f, 12f), trigger: true);
+        detector.transform.SetParent(throughAMiddle ? middle.transform : car.transform, false);
+        var log = detector.AddComponent<TriggerLog>();
+        host.Add(car);
+        host.Steps(5);
+        Assert.Empty(log.Events);
+
+        var moved = throughAMiddle ? middle.transform : detector.transform;
+        if (slide)
+        {
+            moved.localPosition = new Vector3(6f, 0f, 0f);
+        }
+        else
+        {
+            moved.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        }
+        host.Steps(2);
+
+        Assert.Equal(new[] { "enter Zone" }, log.Events);
+    }
+
     public enum Leave
     {
         Deactivate,
