@@ -104,6 +104,12 @@ public sealed class TrafficCar : Behaviour
     private float length = -1f;
     private Transform? sensor;
 
+    // How far the viewer stands, squared, read once a frame tick: the sounds, wheels and lamps all cull by it.
+    private float viewerDistanceSq;
+
+    // The sound sources were left switched on at the last check (they are built on).
+    private bool soundsOn = true;
+
     // Made once, so scheduling does not allocate per vehicle.
     private readonly Action startCall;
     private readonly Action resetLightsCall;
@@ -174,6 +180,7 @@ public sealed class TrafficCar : Behaviour
         {
             return;
         }
+        viewerDistanceSq = MeasureViewerDistanceSq();
         var dt = Time.deltaTime;
         if (modUpdate % 5 == 0)
         {
@@ -196,25 +203,30 @@ public sealed class TrafficCar : Behaviour
             return;
         }
         FollowPath(pathSystem, dt);
-        WheelSet();
+        WheelSet(dt);
     }
 
     /// <summary>Sound culling and the held-up logic; false when the rest of the tick is skipped.</summary>
     private bool Periodic(float dt)
     {
         var audible = IsAudible();
-        if (idleSound.IsAlive())
+        // Out of earshot and already silenced, the sources are not touched at all.
+        if (audible || soundsOn)
         {
-            idleSound.pitch = minPith + speed / Maxspeed * maxPith;
-            idleSound.enabled = audible;
-        }
-        if (alarmSound.IsAlive())
-        {
-            alarmSound.enabled = audible;
-        }
-        if (horn.IsAlive())
-        {
-            horn.enabled = audible;
+            soundsOn = audible;
+            if (idleSound.IsAlive())
+            {
+                idleSound.pitch = minPith + speed / Maxspeed * maxPith;
+                idleSound.enabled = audible;
+            }
+            if (alarmSound.IsAlive())
+            {
+                alarmSound.enabled = audible;
+            }
+            if (horn.IsAlive())
+            {
+                horn.enabled = audible;
+            }
         }
         var skipped = heldBetweenBlocks;
         heldBetweenBlocks = 0f;
@@ -267,7 +279,12 @@ public sealed class TrafficCar : Behaviour
             var ahead = transform.InverseTransformPoint(pathSystem.GetPoint(pathId + SensorLead)) - sensor.localPosition;
             turn = YawTowards(ahead.X, ahead.Z);
         }
-        sensor.localRotation = turn;
+        // A turn within the dead band of the last is not written, so the box stays put on a straight road.
+        var change = turn - sensor.localRotation;
+        if (change.LengthSquared() >= 0.25f * SteerDeadBand * SteerDeadBand || turn == Quaternion.Identity)
+        {
+            sensor.localRotation = turn;
+        }
     }
 
     /// <summary>The turn about y that faces (x, z) from straight ahead (+z), held within the sensor's reach.</summary>
@@ -295,7 +312,7 @@ public sealed class TrafficCar : Behaviour
         var t = transform;
         var position = t.position;
         var target = path.GetPoint(pathId);
-        if (Vector3.Distance(target, position) < ReachDistance)
+        if (Vector3.DistanceSquared(target, position) < ReachDistance * ReachDistance)
         {
             // MaxStep() is the same point as sample 0; the index passes through it before wrapping.
             pathId = pathId == path.MaxStep() ? 0 : pathId + 1;
@@ -305,23 +322,48 @@ public sealed class TrafficCar : Behaviour
         {
             return;
         }
-        var wanted = QuaternionUtil.LookRotation(target - position, Vector3.UnitY);
-        t.rotation = QuaternionUtil.Lerp(t.rotation, wanted, rotSpeed * dt);
+        var rotation = t.rotation;
+        var toTarget = target - position;
+        if (!Faces(rotation, toTarget))
+        {
+            var wanted = QuaternionUtil.LookRotation(toTarget, Vector3.UnitY);
+            t.rotation = QuaternionUtil.Lerp(rotation, wanted, rotSpeed * dt);
+        }
         speed = MathUtil.MoveTowards(speed, Maxspeed, 4f * velocity * dt);
         destroy = 0f;
         heldBetweenBlocks = 0f;
         istriggered = false;
     }
 
+    /// <summary>
+    /// Already heading at the target within <see cref="SteerDeadBand"/>: on a straight road the turn is left alone, so an
+    /// unchanged heading does not move the vehicle's whole hierarchy for a turn too small to see.
+    /// </summary>
+    internal static bool Faces(Quaternion rotation, Vector3 toTarget)
+    {
+        var lengthSq = toTarget.LengthSquared();
+        if (lengthSq < 1e-12f)
+        {
+            return false;
+        }
+        // The forward axis (z) of the rotation, written out.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        var forward = new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
+        return Vector3.DistanceSquared(forward, toTarget / MathF.Sqrt(lengthSq)) < SteerDeadBand * SteerDeadBand;
+    }
+
+    /// <summary>Headings closer than this (radians, about 0.06°) count as the same: 5 mm off at 5 m.</summary>
+    internal const float SteerDeadBand = 1e-3f;
+
     /// <summary>Spins the wheel meshes for show, only where the viewer is near enough to see them turn.</summary>
-    public void WheelSet()
+    private void WheelSet(float dt)
     {
         if (speed == 0f || !NearViewer(SpinVisibleDistance))
         {
             return;
         }
         // One turn for every wheel: they all roll by the same angle.
-        var turn = QuaternionUtil.Euler(speed * 100f * Time.deltaTime, 0f, 0f);
+        var turn = QuaternionUtil.Euler(speed * 100f * dt, 0f, 0f);
         Spin(BRwheels, turn);
         Spin(FRwheels, turn);
     }
@@ -337,10 +379,13 @@ public sealed class TrafficCar : Behaviour
         }
     }
 
-    private bool NearViewer(float distance)
+    /// <summary>Within this distance of the viewer at the last frame tick; always, without a viewer.</summary>
+    internal bool NearViewer(float distance) => viewerDistanceSq <= distance * distance;
+
+    private float MeasureViewerDistanceSq()
     {
         var rig = listener;
-        return !rig.IsAlive() || Vector3.DistanceSquared(rig.position, transform.position) <= distance * distance;
+        return rig.IsAlive() ? Vector3.DistanceSquared(rig.position, transform.position) : 0f;
     }
 
     // The only place the vehicle moves; a kinematic body turns this into velocity for the physics step.
