@@ -24,6 +24,9 @@ public sealed class TrafficCar : Behaviour
     private const float ReachDistance = 0.5f;
     private const float AudibleDistance = 100f;
 
+    /// <summary>Within this distance of the viewer a vehicle steers every frame tick.</summary>
+    private const float SteerDetailDistance = 100f;
+
     /// <summary>Past this distance from the viewer a wheel's turning is too small to see, so it is not worked out.</summary>
     private const float SpinVisibleDistance = 60f;
 
@@ -107,6 +110,9 @@ public sealed class TrafficCar : Behaviour
     // How far the viewer stands, squared, read once a frame tick: the sounds, wheels and lamps all cull by it.
     private float viewerDistanceSq;
 
+    // A frame tick's time whose steering was left to the next tick.
+    private float skippedSteer;
+
     // The sound sources were left switched on at the last check (they are built on).
     private bool soundsOn = true;
 
@@ -182,6 +188,8 @@ public sealed class TrafficCar : Behaviour
         }
         viewerDistanceSq = MeasureViewerDistanceSq();
         var dt = Time.deltaTime;
+        var steerDt = dt + skippedSteer;
+        skippedSteer = 0f;
         if (modUpdate % 5 == 0)
         {
             if (!Periodic(dt))
@@ -197,14 +205,27 @@ public sealed class TrafficCar : Behaviour
             {
                 heldBetweenBlocks += dt;
             }
+            if (SteersOnPeriodicTicksOnly(dt))
+            {
+                skippedSteer = steerDt;
+                return;
+            }
         }
         if (!pathSystem.IsAlive())
         {
             return;
         }
-        FollowPath(pathSystem, dt);
+        FollowPath(pathSystem, steerDt);
         WheelSet(dt);
     }
+
+    /// <summary>
+    /// Far from the viewer a vehicle steers on every second tick, over both ticks' time: it still moves every physics
+    /// tick, and nothing that far away shows a heading that changes 30 times a second rather than 60. Only slow enough
+    /// that two ticks' travel stays well inside the reach of a path point, so no point is passed unseen.
+    /// </summary>
+    private bool SteersOnPeriodicTicksOnly(float dt) =>
+        !NearViewer(SteerDetailDistance) && speed * dt < ReachDistance * 0.25f;
 
     /// <summary>Sound culling and the held-up logic; false when the rest of the tick is skipped.</summary>
     private bool Periodic(float dt)
@@ -239,15 +260,16 @@ public sealed class TrafficCar : Behaviour
         {
             destroy += dt + skipped;
         }
-        if (destroy > Rand.Range(1, 15) && horn.IsAlive() && horn.enabled && !horn.isPlaying)
+        // A draw is made only where it can change the outcome: a wait below a range's low end is below all of it.
+        if (horn.IsAlive() && horn.enabled && !horn.isPlaying && destroy > 1f && destroy > Rand.Range(1, 15))
         {
             horn.Play();
         }
-        if (destroy > Rand.Range(7, 10) && istriggered)
+        if (istriggered && destroy > 7f && destroy > Rand.Range(7, 10))
         {
             LeaveTraffic();
         }
-        if (destroy > Rand.Range(90, 120))
+        if (destroy > 90f && destroy > Rand.Range(90, 120))
         {
             // A train zone keeps the vehicle in the traffic however long it waits.
             if (terrain)
@@ -396,7 +418,18 @@ public sealed class TrafficCar : Behaviour
             return;
         }
         var t = transform;
-        t.position += t.forward * (speed * Time.deltaTime);
+        var step = t.forward * (speed * Time.deltaTime);
+        var parent = t.parent;
+        // Under plain grouping objects (the spawner's) the step is the same in the parent's space: no walk up the
+        // parents to map the new position back.
+        if (parent is not null && parent.rotation == Quaternion.Identity && parent.lossyScale == Vector3.One)
+        {
+            t.localPosition += step;
+        }
+        else
+        {
+            t.position += step;
+        }
     }
 
     protected override void OnTriggerStay(Collider other)
