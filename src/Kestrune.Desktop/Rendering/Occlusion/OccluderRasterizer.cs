@@ -31,15 +31,18 @@ internal sealed class OccluderRasterizer
     // A triangle cut once by the near limit has four corners.
     private const int MaxCorners = 4;
 
+    // Room for the occluders of a wide view from above (about 450 in the city), so a frame never grows it while driving.
+    private const int Room = 2048;
+
     private int stamp;
     private int[] marks = [];
     private int[] slots = [];
-    private int[] picked = new int[256];
-    private float[] px = new float[256 * MaxCorners];
-    private float[] py = new float[256 * MaxCorners];
-    private float[] pr = new float[256 * MaxCorners];
-    private sbyte[] pedge = new sbyte[256 * MaxCorners];
-    private Polygon[] polygons = new Polygon[256];
+    private int[] picked = new int[Room];
+    private float[] px = new float[Room * MaxCorners];
+    private float[] py = new float[Room * MaxCorners];
+    private float[] pr = new float[Room * MaxCorners];
+    private sbyte[] pedge = new sbyte[Room * MaxCorners];
+    private Polygon[] polygons = new Polygon[Room];
 
     /// <summary>Draws the occluders in view; returns how many were drawn.</summary>
     public int Draw(OccluderSet occluders, in ClipRows clip, Vector3 eye, in Frustum frustum, DepthPicture picture)
