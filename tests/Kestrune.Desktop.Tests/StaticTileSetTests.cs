@@ -46,6 +46,28 @@ public sealed class StaticTileSetTests
 
     private int Triangles() => Chunks().Sum(c => c.TriangleCount);
 
+    [Theory]
+    [InlineData("plain", 10)] // four walls and the roof; the floor lies on the ground
+    [InlineData("shadow", 0)]
+    [InlineData("detail", 0)] // drawn only near the camera, so it cannot hide what lies beyond
+    [InlineData("glowing", 0)]
+    [InlineData("translucent", 0)]
+    [InlineData("small", 0)]
+    public void Only_big_opaque_surfaces_drawn_at_every_distance_hide_what_is_behind_them(string kind, int occluders)
+    {
+        var size = kind == "small" ? new Vector3(1f) : new Vector3(10f);
+        var renderer = Renderer(Box(Vector3.Zero, size), new Vector3(20f, size.Y * 0.5f, 20f), kind == "translucent" ? new Color(1f, 1f, 1f, 0.5f) : null);
+        renderer.material!.Shadow = kind == "shadow";
+        renderer.material.Emissive = kind == "glowing";
+        renderer.drawDistance = kind == "detail" ? 100f : 0f;
+        Frame(renderer);
+        Assert.Equal(occluders, tiles.Occluders.TriangleCount);
+
+        // They leave with their renderer.
+        Frame();
+        Assert.Equal(0, tiles.Occluders.TriangleCount);
+    }
+
     [Fact]
     public void Renderers_in_different_squares_go_to_different_tiles_in_world_space()
     {

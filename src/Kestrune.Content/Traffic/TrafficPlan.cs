@@ -62,18 +62,24 @@ public static class TrafficPlan
     public static IEnumerable<TrafficRoute> RoadRoutes => [.. Avenues, .. Downtown, .. West, .. Island];
 
     /// <summary>Distance from a crossing's centre to its stop lines (behind the zebra at the main crossings).</summary>
-    /// <remarks>A plain loop: the bench's driver asks this every frame for every light it passes.</remarks>
+    /// <remarks>
+    /// A plain loop: the bench's driver asks this every frame for every light it passes, with a light's world
+    /// position, which carries the rounding of the transforms it went through; crossings lie far apart, so "the
+    /// same crossing" is anything within a metre.
+    /// </remarks>
     public static float StopLineDistance(Vector3 crossing)
     {
         foreach (var c in CityLayout.MainCrossings)
         {
-            if (c.Position.X == crossing.X && c.Position.Z == crossing.Z)
+            if (MathF.Abs(c.Position.X - crossing.X) <= SameCrossing && MathF.Abs(c.Position.Z - crossing.Z) <= SameCrossing)
             {
                 return 12f;
             }
         }
         return 7.5f;
     }
+
+    private const float SameCrossing = 1f;
 
     private static Vector3[] LitCrossingsOf()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Desktop.Rendering.Occlusion;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
@@ -42,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
     private readonly ShadowPass shadows = new();
     private readonly DynamicBatch batch = new();
+    private readonly OcclusionCuller occlusion = new();
     private readonly SkyBackdrop skyBackdrop;
     private DynamicDraw[] dynamicDraws = new DynamicDraw[256];
     private int dynamicCount;
@@ -111,6 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         var projection = ViewMath.Perspective(Math.Clamp(camera.fieldOfView, 1f, 170f), aspect, near, far);
         var viewProjection = view * projection;
         var frustum = Frustum.FromViewProjection(viewProjection);
+        occlusion.Begin(viewProjection, camPos, frustum, tiles.Occluders, width, height);
 
         Collect(loop, frustum, camPos, cull: true);
         var horizonY = detailed ? SkyBackdrop.HorizonY(camPos, Vector3.Transform(Vector3.UnitZ, camTransform.rotation), viewProjection, height) : null;
@@ -265,7 +268,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return false;
         }
-        return frustum.IntersectsSphere(centre, radius);
+        return frustum.IntersectsSphere(centre, radius) && !occlusion.HidesSphere(centre, radius);
     }
 
     private void CollectParticles(IReadOnlyList<ParticleEmitter> emitters, in Frustum frustum, bool cull)
@@ -417,7 +420,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             ref readonly var cell = ref cells[i];
             if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max)
-                || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach))
+                || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach) || occlusion.Hides(cell.Min, cell.Max))
             {
                 continue;
             }

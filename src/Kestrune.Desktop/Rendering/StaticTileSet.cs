@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kestrune.Desktop.Rendering.Occlusion;
 using Kestrune.Engine.Rendering;
 
 namespace Kestrune.Desktop.Rendering;
@@ -31,6 +32,9 @@ internal sealed class StaticTileSet : IDisposable
     private readonly List<Tile> dirty = new();
     private readonly List<Member> touched = new();
     private readonly VertexRemap remap = new();
+    private readonly OccluderSet occluders = new();
+    private readonly List<Vector3> occluderCorners = new();
+    private bool occludersChanged;
     private Vector3[] worldPositions = new Vector3[256];
     private uint[] bakedColors = new uint[256];
     private Vector3[] worldNormals = new Vector3[256];
@@ -43,6 +47,9 @@ internal sealed class StaticTileSet : IDisposable
     public IReadOnlyList<Tile> Tiles => tileList;
 
     public int MemberCount => members.Count;
+
+    /// <summary>The big opaque triangles of what is merged, for hiding what stands behind them.</summary>
+    public OccluderSet Occluders => occluders;
 
     /// <summary>Milliseconds spent merging on the CPU and uploading, over the run.</summary>
     public double MergeMilliseconds { get; private set; }
@@ -99,6 +106,10 @@ internal sealed class StaticTileSet : IDisposable
         }
         pending.Clear();
         Rebuild();
+        if (occludersChanged)
+        {
+            RebuildOccluders();
+        }
         MergeMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -134,6 +145,11 @@ internal sealed class StaticTileSet : IDisposable
 
     private void DetachFromTiles(Member member)
     {
+        if (member.Occluders.Length > 0)
+        {
+            member.Occluders = [];
+            occludersChanged = true;
+        }
         foreach (var tile in member.Tiles)
         {
             tile.Members.Remove(member);
@@ -179,6 +195,55 @@ internal sealed class StaticTileSet : IDisposable
             }
             MarkDirty(tile);
         }
+        FindOccluders(member);
+    }
+
+    /// <summary>Keeps the member's big opaque triangles in world space, wound to face the side they are seen from.</summary>
+    private void FindOccluders(Member member)
+    {
+        if (member.Shadow || member.Emissive || member.DrawDistance > 0f || member.Color.a < 0.999f)
+        {
+            return;
+        }
+        var mesh = member.Mesh;
+        var idx = mesh.Indices;
+        var colors = mesh.Colors;
+        var start = occluderCorners.Count;
+        for (var t = 0; t + 2 < idx.Length; t += 3)
+        {
+            if (!ChunkBuilder.IsValidTriangle(idx, t, mesh.Vertices.Length)
+                || colors[idx[t]].a < 0.999f || colors[idx[t + 1]].a < 0.999f || colors[idx[t + 2]].a < 0.999f)
+            {
+                continue;
+            }
+            var a = worldPositions[idx[t]];
+            var b = worldPositions[idx[member.Mirrored ? t + 2 : t + 1]];
+            var c = worldPositions[idx[member.Mirrored ? t + 1 : t + 2]];
+            if (OccluderSet.Qualifies(a, b, c))
+            {
+                occluderCorners.Add(a);
+                occluderCorners.Add(b);
+                occluderCorners.Add(c);
+            }
+        }
+        if (occluderCorners.Count > start)
+        {
+            member.Occluders = occluderCorners.GetRange(start, occluderCorners.Count - start).ToArray();
+            occludersChanged = true;
+        }
+        occluderCorners.RemoveRange(start, occluderCorners.Count - start);
+    }
+
+    private void RebuildOccluders()
+    {
+        occludersChanged = false;
+        occluderCorners.Clear();
+        foreach (var member in members.Values)
+        {
+            occluderCorners.AddRange(member.Occluders);
+        }
+        occluders.Build(occluderCorners);
+        occluderCorners.Clear();
     }
 
     private void Rebuild()
@@ -341,6 +406,7 @@ internal sealed class StaticTileSet : IDisposable
         public int BuildStamp;
         public Matrix4x4 World;
         public bool Mirrored;
+        public Vector3[] Occluders = [];
 
         public void Set(Mesh mesh, Color color, bool emissive, bool shadow, float drawDistance)
         {

@@ -41,6 +41,14 @@ public static class QuaternionUtil
             return Quaternion.Identity;
         }
         var f = Vector3.Normalize(forward);
+        if (up == Vector3.UnitY)
+        {
+            var h = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+            if (h > 1e-6f)
+            {
+                return YawThenPitch(f, h);
+            }
+        }
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
@@ -58,6 +66,36 @@ public static class QuaternionUtil
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>
+    /// The look rotation with y up, as a turn about y then a pitch about x, each built from its half-angle identities:
+    /// the traffic asks for one a vehicle a frame, and this is a few multiplies where the matrix way is dozens.
+    /// </summary>
+    /// <param name="f">The unit forward.</param>
+    /// <param name="h">Its length on the ground, above zero.</param>
+    private static Quaternion YawThenPitch(Vector3 f, float h)
+    {
+        // The yaw's half angle (cos, sin) lies along (1 + cos, sin), or along (sin, 1 - cos) when facing back, so
+        // neither form loses its digits near a half turn; each is scaled by h so no division is needed before the last.
+        float cy, sy, yawLengthSq;
+        if (f.Z >= 0f)
+        {
+            cy = h + f.Z;
+            sy = f.X;
+            yawLengthSq = 2f * h * cy;
+        }
+        else
+        {
+            cy = f.X;
+            sy = h - f.Z;
+            yawLengthSq = 2f * h * sy;
+        }
+        // The pitch's cosine is h, never negative, so (1 + h, -y) never degenerates; its squared length is 2 + 2h.
+        var cp = 1f + h;
+        var sp = -f.Y;
+        var scale = 1f / MathF.Sqrt(yawLengthSq * (2f + 2f * h));
+        return new Quaternion(cy * sp * scale, sy * cp * scale, -sy * sp * scale, cy * cp * scale);
+    }
 
     /// <summary>Normalised linear interpolation with the factor clamped to 0..1, the shorter way round.</summary>
     public static Quaternion Lerp(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, MathUtil.Clamp01(t));

@@ -34,6 +34,8 @@ public sealed partial class PhysicsWorld
         rb.body = jbody;
         rb.lastPosition = position;
         rb.lastRotation = rotation;
+        rb.seenPoseVersion = t.poseVersion;
+        rb.lastFollow = default;
         rb.appliedLinearDamping = -1f;
         rb.appliedAngularDamping = -1f;
         rb.appliedGravity = !rb.useGravity;
@@ -163,6 +165,8 @@ public sealed partial class PhysicsWorld
             }
         }
         jbody.Position = ToJ(origin + Vector3.Transform(rb.centerOfMass, rotation));
+        // A kinematic body's target moved with the centre of mass.
+        rb.lastFollow.Set = false;
         RefreshMass(rb);
     }
 
@@ -215,38 +219,72 @@ public sealed partial class PhysicsWorld
 
     private static float StepFactor(float rate, float dt) => Math.Clamp(1f - MathF.Exp(-MathF.Max(rate, 0f) * dt), 0f, 1f);
 
+    /// <summary>
+    /// Before the step: settings, kinematic bodies moved towards their transforms, game-placed dynamic ones put where
+    /// they were placed. A transform is read only when its pose changed since it was last read.
+    /// </summary>
     private void PrepareBodies(float dt)
     {
+        pushed.Clear();
         foreach (var rb in bodies)
         {
             ApplySettings(rb, dt);
             var jbody = rb.body!;
             var t = rb.transform;
-            var position = t.position;
-            var rotation = t.rotation;
             if (rb.isKinematic)
             {
-                FollowByVelocity(ref rb.lastFollow, jbody, position + Vector3.Transform(rb.centerOfMass, rotation), rotation, dt);
+                // Forces wait only for dynamic bodies; a body made kinematic drops what it was given.
+                rb.pendingForce = Vector3.Zero;
+                rb.pendingTorque = Vector3.Zero;
+                if (!rb.lastFollow.Set || rb.lastFollow.PoseVersion != t.poseVersion)
+                {
+                    var position = t.position;
+                    var rotation = t.rotation;
+                    rb.lastPosition = position;
+                    rb.lastRotation = rotation;
+                    rb.seenPoseVersion = t.poseVersion;
+                    rb.lastFollow.PoseVersion = t.poseVersion;
+                    FollowByVelocity(ref rb.lastFollow, jbody, position + Vector3.Transform(rb.centerOfMass, rotation), rotation, dt);
+                }
+                else
+                {
+                    // The same target as the last step's, so its inputs are the ones kept.
+                    FollowByVelocity(ref rb.lastFollow, jbody, rb.lastFollow.Target, rb.lastFollow.Rotation, dt);
+                }
+                if (rb.wheels.Count > 0)
+                {
+                    pushed.Add(rb);
+                }
+                continue;
             }
-            else if (Vector3.DistanceSquared(position, rb.lastPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(rotation, rb.lastRotation)) < 1f - 1e-7f)
+            pushed.Add(rb);
+            if (t.poseVersion == rb.seenPoseVersion)
+            {
+                continue;
+            }
+            var placed = t.position;
+            var turned = t.rotation;
+            if (Vector3.DistanceSquared(placed, rb.lastPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(turned, rb.lastRotation)) < 1f - 1e-7f)
             {
                 // Game code placed the object: take it as a teleport.
-                jbody.Position = ToJ(position + Vector3.Transform(rb.centerOfMass, rotation));
-                jbody.Orientation = ToJ(Quaternion.Normalize(rotation));
+                jbody.Position = ToJ(placed + Vector3.Transform(rb.centerOfMass, turned));
+                jbody.Orientation = ToJ(Quaternion.Normalize(turned));
             }
-            rb.lastPosition = position;
-            rb.lastRotation = rotation;
+            rb.lastPosition = placed;
+            rb.lastRotation = turned;
+            rb.seenPoseVersion = t.poseVersion;
         }
     }
 
-    private static void FollowByVelocity(ref KinematicFollow last, RigidBody jbody, Vector3 target, Quaternion rotation, float dt)
+    private void FollowByVelocity(ref KinematicFollow last, RigidBody jbody, Vector3 target, Quaternion rotation, float dt)
     {
-        var from = ToN(jbody.Position);
-        var orientation = ToN(jbody.Orientation);
+        ref var data = ref jbody.Data;
+        var from = ToN(data.Position);
+        var orientation = ToN(data.Orientation);
         // A body standing still (or creeping by less than its position can show) meets the same inputs step after
         // step; they would give the velocities it already has.
         if (last.Set && last.Target == target && last.Rotation == rotation && last.From == from && last.Orientation == orientation
-            && ToN(jbody.Velocity) == last.Velocity && ToN(jbody.AngularVelocity) == last.AngularVelocity)
+            && ToN(data.Velocity) == last.Velocity && ToN(data.AngularVelocity) == last.AngularVelocity)
         {
             return;
         }
@@ -277,15 +315,14 @@ public sealed partial class PhysicsWorld
         }
         var velocity = ToJ(delta / dt);
         var angular = sin > 1e-9f ? ToJ(axis / sin * (angle / dt)) : JVector.Zero;
-        jbody.Velocity = velocity;
-        jbody.AngularVelocity = angular;
+        BodyMotion.SetVelocities(jbody, jitter.DynamicTree, dt, in velocity, in angular);
         last.Velocity = ToN(velocity);
         last.AngularVelocity = ToN(angular);
     }
 
     private void WriteBackBodies()
     {
-        foreach (var rb in bodies)
+        foreach (var rb in pushed)
         {
             rb.pendingForce = Vector3.Zero;
             rb.pendingTorque = Vector3.Zero;
@@ -299,7 +336,9 @@ public sealed partial class PhysicsWorld
             t.SetPositionAndRotation(ToN(jbody.Position) - Vector3.Transform(rb.centerOfMass, rotation), rotation);
             rb.lastPosition = t.position;
             rb.lastRotation = t.rotation;
+            rb.seenPoseVersion = t.poseVersion;
         }
+        pushed.Clear();
     }
 
     /// <summary>Each substep, before the solver: pending forces and the wheels' impulses.</summary>
@@ -307,17 +346,18 @@ public sealed partial class PhysicsWorld
     {
         var dt = step.SubstepDt;
         var gravity = Gravity.Length();
-        foreach (var rb in bodies)
+        // Only the bodies that have something to push: dynamic ones and those on wheels.
+        foreach (var rb in pushed)
         {
             var jbody = rb.body!;
             var dynamic = jbody.MotionType == MotionType.Dynamic;
             if (dynamic && (rb.pendingForce != Vector3.Zero || rb.pendingTorque != Vector3.Zero))
             {
                 var impulse = ToJ(rb.pendingForce * dt);
-                jbody.ApplyImpulse(in impulse, true);
+                BodyMotion.AddImpulse(jbody, in impulse);
                 var angularImpulse = ToJ(rb.pendingTorque * dt);
                 var spin = JVector.Transform(in angularImpulse, in jbody.Data.InverseInertiaWorld);
-                jbody.AngularVelocity = JVector.Add(jbody.AngularVelocity, spin);
+                BodyMotion.AddSpin(jbody, in spin);
             }
             var wheels = rb.wheels;
             if (wheels.Count == 0)

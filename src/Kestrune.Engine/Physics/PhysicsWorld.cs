@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
     private readonly World jitter;
     private readonly TriggerTracker triggers;
     private readonly List<Rigidbody> bodies = new();
+    // The bodies the substep hook and the write-back have work for (dynamic, or on wheels), gathered each step.
+    private readonly List<Rigidbody> pushed = new();
     private readonly List<Collider> staticSolids = new();
     private readonly List<WheelCollider> looseWheels = new();
     private readonly List<ShapePart> partScratch = new();

@@ -40,6 +40,9 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 pendingTorque;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation = Quaternion.Identity;
+
+    /// <summary>The transform's pose version when <see cref="lastPosition"/> and <see cref="lastRotation"/> were read.</summary>
+    internal int seenPoseVersion;
     internal float appliedMass;
     internal bool appliedGravity;
     internal bool appliedCcd;
@@ -196,6 +199,9 @@ public sealed class Rigidbody : Behaviour
 internal struct KinematicFollow
 {
     public bool Set;
+
+    /// <summary>The transform's pose version the target was read at: while it holds, so does the target.</summary>
+    public int PoseVersion;
     public Vector3 Target;
     public Quaternion Rotation;
     public Vector3 From;

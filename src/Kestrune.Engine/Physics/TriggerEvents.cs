@@ -3,23 +3,76 @@ using Kestrune.Engine.Scene;
 
 namespace Kestrune.Engine.Physics;
 
-/// <summary>A registered collider and the body it hangs on, under its id.</summary>
+/// <summary>A registered collider and the body it hangs on, under its id, with who hears its events.</summary>
 internal struct TriggerSlot
 {
     public Collider? Collider;
     public Rigidbody? Body;
+    public TriggerReceivers Own;
+    public TriggerReceivers OfBody;
 
-    /// <summary>Which trigger hooks the behaviours on the collider's object and on the body's object override, as of the component lists' versions (plus one; 0 is not yet known).</summary>
-    public HookMask OwnHooks;
-    public int OwnHooksOf;
-    public HookMask BodyHooks;
-    public int BodyHooksOf;
+    /// <summary>Lets the slot go but keeps its receiver arrays for the next collider, so a vehicle joining is no garbage.</summary>
+    public void Clear()
+    {
+        Collider = null;
+        Body = null;
+        Own.Forget();
+        OfBody.Forget();
+    }
+}
+
+/// <summary>The behaviours on one object that override a trigger hook, as of its component list's version.</summary>
+internal struct TriggerReceivers
+{
+    private GameObject? of;
+    private int version;
+    public HookMask Hooks;
+    public Behaviour[]? List;
+    public int Count;
+
+    /// <summary>Gathered again only when the object or its components changed; most objects in a pair hear nothing of a stay.</summary>
+    public void Resolve(GameObject obj)
+    {
+        if (ReferenceEquals(of, obj) && version == obj.componentsVersion)
+        {
+            return;
+        }
+        Forget();
+        of = obj;
+        version = obj.componentsVersion;
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Behaviour b && (b.hooks & TriggerEvents.AnyHook) != 0)
+            {
+                if (List is null || Count == List.Length)
+                {
+                    Array.Resize(ref List, Math.Max(4, Count * 2));
+                }
+                List[Count++] = b;
+                Hooks |= b.hooks;
+            }
+        }
+    }
+
+    public void Forget()
+    {
+        if (List is not null)
+        {
+            Array.Clear(List, 0, Count);
+        }
+        of = null;
+        Count = 0;
+        Hooks = HookMask.None;
+    }
 }
 
 /// <summary>Raises trigger events on both sides of each pair: on the collider's object and on its body's object.</summary>
 /// <remarks>Only behaviours that override the hook hear it; a hook that throws is reported and the others still run.</remarks>
 internal sealed class TriggerEvents
 {
+    public const HookMask AnyHook = HookMask.TriggerEnter | HookMask.TriggerStay | HookMask.TriggerExit;
+
     public enum Kind
     {
         Enter,
@@ -28,12 +81,12 @@ internal sealed class TriggerEvents
     }
 
     private readonly GameLoop loop;
-    private readonly List<Behaviour> receivers = new();
 
     public TriggerEvents(GameLoop loop) => this.loop = loop;
 
     /// <summary>Each key holds two collider ids, lower first.</summary>
-    public void Dispatch(List<ulong> keys, Kind kind, TriggerSlot[] slots)
+    /// <remarks>The table is read again for every side: a hook may add a collider, and the table grow under it.</remarks>
+    public void Dispatch(List<ulong> keys, Kind kind, TriggerTracker table)
     {
         var hook = kind switch
         {
@@ -44,17 +97,16 @@ internal sealed class TriggerEvents
         for (var k = 0; k < keys.Count; k++)
         {
             var key = keys[k];
-            ref var low = ref slots[(int)(key >> 32)];
-            ref var high = ref slots[(int)(uint)key];
-            var lowCollider = low.Collider;
-            var highCollider = high.Collider;
+            var lowId = (int)(key >> 32);
+            var highId = (int)(uint)key;
+            var lowCollider = table.Slots[lowId].Collider;
+            var highCollider = table.Slots[highId].Collider;
             if (lowCollider is null || highCollider is null)
             {
                 continue;
             }
-            DeliverSide(ref low, highCollider, kind, hook);
-            // A hook may have let the other slot go or grown the table; the collider read above is the one the pair had.
-            DeliverSide(ref slots[(int)(uint)key], lowCollider, kind, hook);
+            DeliverSide(ref table.Slots[lowId], highCollider, kind, hook);
+            DeliverSide(ref table.Slots[highId], lowCollider, kind, hook);
         }
     }
 
@@ -65,65 +117,48 @@ internal sealed class TriggerEvents
             return;
         }
         var own = collider.gameObject;
-        if ((HooksOf(own, ref self.OwnHooks, ref self.OwnHooksOf) & hook) != 0)
+        self.Own.Resolve(own);
+        if ((self.Own.Hooks & hook) != 0)
         {
-            DeliverTo(own, other, kind, hook);
+            DeliverTo(ref self.Own, own, other, kind, hook);
         }
         if (self.Body is { } body && !body.IsDestroyed)
         {
             var bodyObject = body.gameObject;
-            if (bodyObject != own && (HooksOf(bodyObject, ref self.BodyHooks, ref self.BodyHooksOf) & hook) != 0)
+            if (bodyObject != own)
             {
-                DeliverTo(bodyObject, other, kind, hook);
-            }
-        }
-    }
-
-    /// <summary>The trigger hooks of an object's behaviours, found again only when its components changed.</summary>
-    /// <remarks>Most objects in a pair hear nothing of a stay; this spares them the walk over their components.</remarks>
-    private static HookMask HooksOf(GameObject obj, ref HookMask known, ref int knownOf)
-    {
-        if (knownOf != obj.componentsVersion + 1)
-        {
-            known = HookMask.None;
-            var components = obj.components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Behaviour b)
+                self.OfBody.Resolve(bodyObject);
+                if ((self.OfBody.Hooks & hook) != 0)
                 {
-                    known |= b.hooks;
+                    DeliverTo(ref self.OfBody, bodyObject, other, kind, hook);
                 }
             }
-            knownOf = obj.componentsVersion + 1;
         }
-        return known;
     }
 
-    private void DeliverTo(GameObject obj, Collider other, Kind kind, HookMask hook)
+    private void DeliverTo(ref TriggerReceivers receivers, GameObject obj, Collider other, Kind kind, HookMask hook)
     {
         if (!obj.activeInHierarchy)
         {
             return;
         }
-        // Gathered first: a hook may add or remove components.
-        receivers.Clear();
-        var components = obj.components;
-        for (var i = 0; i < components.Count; i++)
+        // The list as gathered before the first hook runs: a hook that adds or removes components changes the
+        // object's version, so the next delivery gathers again, and this one goes on over what it started with.
+        var list = receivers.List!;
+        var count = receivers.Count;
+        for (var i = 0; i < count; i++)
         {
-            if (components[i] is Behaviour b && (b.hooks & hook) != 0)
+            var b = list[i];
+            if (b is null)
             {
-                receivers.Add(b);
+                // A hook let this slot go (its collider left) and the list was cleared under us.
+                break;
             }
-        }
-        for (var i = 0; i < receivers.Count; i++)
-        {
-            var b = receivers[i];
-            if (b.isActiveAndEnabled)
+            if ((b.hooks & hook) != 0 && b.isActiveAndEnabled)
             {
                 Invoke(b, other, kind);
             }
         }
-        receivers.Clear();
     }
 
     /// <summary>One hook, guarded; kept apart so the walk above carries no handler of its own.</summary>

@@ -52,7 +52,8 @@ internal sealed partial class TriggerTracker
         {
             Other = other,
             OtherTrigger = otherTrigger,
-            OtherIsBox = otherTrigger?.IsBox ?? otherSolid!.OriginalShape is BoxShape,
+            OtherSolid = otherSolid,
+            OtherIsBox = otherTrigger?.IsBox ?? otherSolid!.IsBox,
             Key = Key(owner.physicsId, otherOwner.physicsId),
             // Not yet answered: the next pass tests it.
             Version = trigger.PoseVersion - 1,
@@ -73,7 +74,6 @@ internal sealed partial class TriggerTracker
 
     private void TestPairs()
     {
-        touching.Clear();
         var nodes = tree.Nodes;
         foreach (var c in triggerColliders)
         {
@@ -91,20 +91,20 @@ internal sealed partial class TriggerTracker
                 while (i < count)
                 {
                     ref var pair = ref pairs[i];
-                    var otherNode = pair.Other.NodePtr;
+                    // Through the sealed types, so the calls are direct.
+                    var otherNode = pair.OtherTrigger is { } t ? t.NodePtr : ((IDynamicTreeProxy)pair.OtherSolid!).NodePtr;
                     if (otherNode < 0)
                     {
                         // The other piece has left the world.
-                        changed |= pair.Touching;
+                        if (pair.Touching)
+                        {
+                            lost.Add(pair.Key);
+                        }
                         pairs[i] = pairs[--count];
                         continue;
                     }
                     Answer(proxy, ref pair);
-                    if (pair.Touching)
-                    {
-                        touching.Add(pair.Key);
-                    }
-                    else if (TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
+                    if (!pair.Touching && TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
                     {
                         // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
                         pairs[i] = pairs[--count];
@@ -125,23 +125,17 @@ internal sealed partial class TriggerTracker
     {
         var moved = pair.Version != trigger.PoseVersion;
         pair.Version = trigger.PoseVersion;
+        int otherVersion;
         if (pair.OtherTrigger is { } other)
         {
-            moved |= pair.OtherVersion != other.PoseVersion;
-            pair.OtherVersion = other.PoseVersion;
+            otherVersion = other.PoseVersion;
         }
         else
         {
-            var body = pair.OtherSolid.RigidBody;
-            var position = body.Position;
-            var orientation = body.Orientation;
-            if (!position.Equals(pair.OtherPosition) || !orientation.Equals(pair.OtherOrientation))
-            {
-                moved = true;
-                pair.OtherPosition = position;
-                pair.OtherOrientation = orientation;
-            }
+            otherVersion = SolidVersion(pair.OtherSolid!);
         }
+        moved |= pair.OtherVersion != otherVersion;
+        pair.OtherVersion = otherVersion;
         if (!moved)
         {
             return;
@@ -150,8 +144,27 @@ internal sealed partial class TriggerTracker
         if (touches != pair.Touching)
         {
             pair.Touching = touches;
-            changed = true;
+            (touches ? gained : lost).Add(pair.Key);
         }
+    }
+
+    /// <summary>The solid's pose version this step: its body is read once a step, however many pairs it is in.</summary>
+    private int SolidVersion(ColliderShape solid)
+    {
+        if (solid.SeenStep != stepCount)
+        {
+            solid.SeenStep = stepCount;
+            var body = solid.RigidBody;
+            var position = body.Position;
+            var orientation = body.Orientation;
+            if (!position.Equals(solid.SeenPosition) || !orientation.Equals(solid.SeenOrientation))
+            {
+                solid.PoseVersion++;
+                solid.SeenPosition = position;
+                solid.SeenOrientation = orientation;
+            }
+        }
+        return solid.PoseVersion;
     }
 
     private static bool Overlap(TriggerProxy trigger, in TriggerPair pair)
@@ -170,20 +183,23 @@ internal sealed partial class TriggerTracker
             RigidBodyShape shapeB = other.Shape;
             return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
         }
-        var solid = pair.OtherSolid;
-        var solidBox = solid.WorldBoundingBox;
-        if (!Touch(in trigger.Bounds, in solidBox))
+        var solid = pair.OtherSolid!;
+        if (!Touch(in trigger.Bounds, solid.WorldBoundingBox))
         {
             return false;
         }
         if (trigger.IsBox && pair.OtherIsBox)
         {
-            var box = OrientedBox.Of(solid);
-            return OrientedBox.Overlap(in trigger.Box, in box);
+            if (solid.BoxVersion != solid.PoseVersion)
+            {
+                solid.Box = OrientedBox.Of(solid);
+                solid.BoxVersion = solid.PoseVersion;
+            }
+            return OrientedBox.Overlap(in trigger.Box, in solid.Box);
         }
         RigidBodyShape triggerShape = trigger.Shape;
         RigidBodyShape solidShape = solid;
-        return NarrowPhase.Overlap(in triggerShape, in solidShape, in trigger.Orientation, in pair.OtherOrientation, in trigger.Position, in pair.OtherPosition);
+        return NarrowPhase.Overlap(in triggerShape, in solidShape, in trigger.Orientation, in solid.SeenOrientation, in trigger.Position, in solid.SeenPosition);
     }
 
     private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>

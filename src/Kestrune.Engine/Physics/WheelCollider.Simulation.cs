@@ -209,13 +209,13 @@ public sealed partial class WheelCollider
             return;
         }
         hasImpulse = false;
-        jbody.ApplyImpulse(in pendingImpulse, in pendingPoint, true);
+        BodyMotion.AddImpulse(jbody, in pendingImpulse, in pendingPoint);
         var ground = contactShape?.RigidBody;
         if (ground is not null && ground != jbody && ground.MotionType == MotionType.Dynamic)
         {
             var reaction = JVector.Negate(in pendingImpulse);
             var at = ToJ(contactPoint);
-            ground.ApplyImpulse(in reaction, in at, true);
+            BodyMotion.AddImpulse(ground, in reaction, in at);
         }
     }
 

@@ -19,6 +19,10 @@ public sealed class RouteFinder
     private readonly bool[] settled;
     private readonly int[] reversed;
 
+    // The nodes still to settle, by cost and then by index, so the node taken is the one a scan from the lowest
+    // index would take; an entry whose node was reached more cheaply since is skipped.
+    private readonly PriorityQueue<int, (float Cost, int Node)> open;
+
     public RouteFinder(RoadNetwork roads)
     {
         this.roads = roads;
@@ -27,6 +31,8 @@ public sealed class RouteFinder
         arrivedBy = new int[roads.NodeCount];
         settled = new bool[roads.NodeCount];
         reversed = new int[roads.NodeCount];
+        // A node is queued only when its cost falls: at most once per link end, and once for each of the two seeds.
+        open = new PriorityQueue<int, (float, int)>(2 * roads.LinkCount + 2);
     }
 
     public RoadNetwork Roads => roads;
@@ -56,9 +62,9 @@ public sealed class RouteFinder
         Array.Fill(cost, float.PositiveInfinity);
         Array.Fill(previous, -1);
         Array.Clear(settled);
+        open.Clear();
         Seed(roads.LinkStart(startLink), startLink, start, heading);
         Seed(roads.LinkEnd(startLink), startLink, start, heading);
-        // Few enough nodes that picking the cheapest by a scan beats keeping a heap.
         while (true)
         {
             var node = Cheapest();
@@ -81,6 +87,7 @@ public sealed class RouteFinder
                     cost[next] = through;
                     previous[next] = node;
                     arrivedBy[next] = link;
+                    open.Enqueue(next, (through, next));
                 }
             }
         }
@@ -126,21 +133,20 @@ public sealed class RouteFinder
         {
             cost[node] = d;
             arrivedBy[node] = link;
+            open.Enqueue(node, (d, node));
         }
     }
 
+    /// <summary>The unsettled node of least cost, the lower index on a tie; -1 when none is reachable.</summary>
     private int Cheapest()
     {
-        var best = -1;
-        var bestCost = float.PositiveInfinity;
-        for (var n = 0; n < cost.Length; n++)
+        while (open.TryDequeue(out var node, out var entry))
         {
-            if (!settled[n] && cost[n] < bestCost)
+            if (!settled[node] && entry.Cost == cost[node])
             {
-                bestCost = cost[n];
-                best = n;
+                return node;
             }
         }
-        return best;
+        return -1;
     }
 }

@@ -24,6 +24,9 @@ public sealed class TrafficCar : Behaviour
     private const float ReachDistance = 0.5f;
     private const float AudibleDistance = 100f;
 
+    /// <summary>Within this distance of the viewer a vehicle steers every frame tick.</summary>
+    private const float SteerDetailDistance = 100f;
+
     /// <summary>Past this distance from the viewer a wheel's turning is too small to see, so it is not worked out.</summary>
     private const float SpinVisibleDistance = 60f;
 
@@ -104,6 +107,15 @@ public sealed class TrafficCar : Behaviour
     private float length = -1f;
     private Transform? sensor;
 
+    // How far the viewer stands, squared, read once a frame tick: the sounds, wheels and lamps all cull by it.
+    private float viewerDistanceSq;
+
+    // A frame tick's time whose steering was left to the next tick.
+    private float skippedSteer;
+
+    // The sound sources were left switched on at the last check (they are built on).
+    private bool soundsOn = true;
+
     // Made once, so scheduling does not allocate per vehicle.
     private readonly Action startCall;
     private readonly Action resetLightsCall;
@@ -174,7 +186,10 @@ public sealed class TrafficCar : Behaviour
         {
             return;
         }
+        viewerDistanceSq = MeasureViewerDistanceSq();
         var dt = Time.deltaTime;
+        var steerDt = dt + skippedSteer;
+        skippedSteer = 0f;
         if (modUpdate % 5 == 0)
         {
             if (!Periodic(dt))
@@ -190,31 +205,49 @@ public sealed class TrafficCar : Behaviour
             {
                 heldBetweenBlocks += dt;
             }
+            if (SteersOnPeriodicTicksOnly(dt))
+            {
+                skippedSteer = steerDt;
+                return;
+            }
         }
         if (!pathSystem.IsAlive())
         {
             return;
         }
-        FollowPath(pathSystem, dt);
-        WheelSet();
+        FollowPath(pathSystem, steerDt);
+        WheelSet(dt);
     }
+
+    /// <summary>
+    /// Far from the viewer a vehicle steers on every second tick, over both ticks' time: it still moves every physics
+    /// tick, and nothing that far away shows a heading that changes 30 times a second rather than 60. Only slow enough
+    /// that two ticks' travel stays well inside the reach of a path point, so no point is passed unseen.
+    /// </summary>
+    private bool SteersOnPeriodicTicksOnly(float dt) =>
+        !NearViewer(SteerDetailDistance) && speed * dt < ReachDistance * 0.25f;
 
     /// <summary>Sound culling and the held-up logic; false when the rest of the tick is skipped.</summary>
     private bool Periodic(float dt)
     {
         var audible = IsAudible();
-        if (idleSound.IsAlive())
+        // Out of earshot and already silenced, the sources are not touched at all.
+        if (audible || soundsOn)
         {
-            idleSound.pitch = minPith + speed / Maxspeed * maxPith;
-            idleSound.enabled = audible;
-        }
-        if (alarmSound.IsAlive())
-        {
-            alarmSound.enabled = audible;
-        }
-        if (horn.IsAlive())
-        {
-            horn.enabled = audible;
+            soundsOn = audible;
+            if (idleSound.IsAlive())
+            {
+                idleSound.pitch = minPith + speed / Maxspeed * maxPith;
+                idleSound.enabled = audible;
+            }
+            if (alarmSound.IsAlive())
+            {
+                alarmSound.enabled = audible;
+            }
+            if (horn.IsAlive())
+            {
+                horn.enabled = audible;
+            }
         }
         var skipped = heldBetweenBlocks;
         heldBetweenBlocks = 0f;
@@ -227,15 +260,16 @@ public sealed class TrafficCar : Behaviour
         {
             destroy += dt + skipped;
         }
-        if (destroy > Rand.Range(1, 15) && horn.IsAlive() && horn.enabled && !horn.isPlaying)
+        // A draw is made only where it can change the outcome: a wait below a range's low end is below all of it.
+        if (horn.IsAlive() && horn.enabled && !horn.isPlaying && destroy > 1f && destroy > Rand.Range(1, 15))
         {
             horn.Play();
         }
-        if (destroy > Rand.Range(7, 10) && istriggered)
+        if (istriggered && destroy > 7f && destroy > Rand.Range(7, 10))
         {
             LeaveTraffic();
         }
-        if (destroy > Rand.Range(90, 120))
+        if (destroy > 90f && destroy > Rand.Range(90, 120))
         {
             // A train zone keeps the vehicle in the traffic however long it waits.
             if (terrain)
@@ -267,7 +301,12 @@ public sealed class TrafficCar : Behaviour
             var ahead = transform.InverseTransformPoint(pathSystem.GetPoint(pathId + SensorLead)) - sensor.localPosition;
             turn = YawTowards(ahead.X, ahead.Z);
         }
-        sensor.localRotation = turn;
+        // A turn within the dead band of the last is not written, so the box stays put on a straight road.
+        var change = turn - sensor.localRotation;
+        if (change.LengthSquared() >= 0.25f * SteerDeadBand * SteerDeadBand || turn == Quaternion.Identity)
+        {
+            sensor.localRotation = turn;
+        }
     }
 
     /// <summary>The turn about y that faces (x, z) from straight ahead (+z), held within the sensor's reach.</summary>
@@ -295,7 +334,7 @@ public sealed class TrafficCar : Behaviour
         var t = transform;
         var position = t.position;
         var target = path.GetPoint(pathId);
-        if (Vector3.Distance(target, position) < ReachDistance)
+        if (Vector3.DistanceSquared(target, position) < ReachDistance * ReachDistance)
         {
             // MaxStep() is the same point as sample 0; the index passes through it before wrapping.
             pathId = pathId == path.MaxStep() ? 0 : pathId + 1;
@@ -305,23 +344,48 @@ public sealed class TrafficCar : Behaviour
         {
             return;
         }
-        var wanted = QuaternionUtil.LookRotation(target - position, Vector3.UnitY);
-        t.rotation = QuaternionUtil.Lerp(t.rotation, wanted, rotSpeed * dt);
+        var rotation = t.rotation;
+        var toTarget = target - position;
+        if (!Faces(rotation, toTarget))
+        {
+            var wanted = QuaternionUtil.LookRotation(toTarget, Vector3.UnitY);
+            t.rotation = QuaternionUtil.Lerp(rotation, wanted, rotSpeed * dt);
+        }
         speed = MathUtil.MoveTowards(speed, Maxspeed, 4f * velocity * dt);
         destroy = 0f;
         heldBetweenBlocks = 0f;
         istriggered = false;
     }
 
+    /// <summary>
+    /// Already heading at the target within <see cref="SteerDeadBand"/>: on a straight road the turn is left alone, so an
+    /// unchanged heading does not move the vehicle's whole hierarchy for a turn too small to see.
+    /// </summary>
+    internal static bool Faces(Quaternion rotation, Vector3 toTarget)
+    {
+        var lengthSq = toTarget.LengthSquared();
+        if (lengthSq < 1e-12f)
+        {
+            return false;
+        }
+        // The forward axis (z) of the rotation, written out.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        var forward = new Vector3(2f * (x * z + w * y), 2f * (y * z - w * x), 1f - 2f * (x * x + y * y));
+        return Vector3.DistanceSquared(forward, toTarget / MathF.Sqrt(lengthSq)) < SteerDeadBand * SteerDeadBand;
+    }
+
+    /// <summary>Headings closer than this (radians, about 0.06°) count as the same: 5 mm off at 5 m.</summary>
+    internal const float SteerDeadBand = 1e-3f;
+
     /// <summary>Spins the wheel meshes for show, only where the viewer is near enough to see them turn.</summary>
-    public void WheelSet()
+    private void WheelSet(float dt)
     {
         if (speed == 0f || !NearViewer(SpinVisibleDistance))
         {
             return;
         }
         // One turn for every wheel: they all roll by the same angle.
-        var turn = QuaternionUtil.Euler(speed * 100f * Time.deltaTime, 0f, 0f);
+        var turn = QuaternionUtil.Euler(speed * 100f * dt, 0f, 0f);
         Spin(BRwheels, turn);
         Spin(FRwheels, turn);
     }
@@ -337,10 +401,13 @@ public sealed class TrafficCar : Behaviour
         }
     }
 
-    private bool NearViewer(float distance)
+    /// <summary>Within this distance of the viewer at the last frame tick; always, without a viewer.</summary>
+    internal bool NearViewer(float distance) => viewerDistanceSq <= distance * distance;
+
+    private float MeasureViewerDistanceSq()
     {
         var rig = listener;
-        return !rig.IsAlive() || Vector3.DistanceSquared(rig.position, transform.position) <= distance * distance;
+        return rig.IsAlive() ? Vector3.DistanceSquared(rig.position, transform.position) : 0f;
     }
 
     // The only place the vehicle moves; a kinematic body turns this into velocity for the physics step.
@@ -351,7 +418,18 @@ public sealed class TrafficCar : Behaviour
             return;
         }
         var t = transform;
-        t.position += t.forward * (speed * Time.deltaTime);
+        var step = t.forward * (speed * Time.deltaTime);
+        var parent = t.parent;
+        // Under plain grouping objects (the spawner's) the step is the same in the parent's space: no walk up the
+        // parents to map the new position back.
+        if (parent is not null && parent.rotation == Quaternion.Identity && parent.lossyScale == Vector3.One)
+        {
+            t.localPosition += step;
+        }
+        else
+        {
+            t.position += step;
+        }
     }
 
     protected override void OnTriggerStay(Collider other)

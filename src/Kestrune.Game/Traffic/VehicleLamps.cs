@@ -25,6 +25,10 @@ public sealed class VehicleLamps : Behaviour
     private const int TurnCheckFrames = 8;
     private const int MaxSamplesAhead = 48;
 
+    /// <summary>Farther than this from the viewer, traffic's lamps change only every few frames: a lamp that lights 50 ms late there is a pixel or two.</summary>
+    public const float DetailDistance = 60f;
+    private const int FarFrames = 4;
+
     public MeshRenderer? brake;
     public MeshRenderer? left;
     public MeshRenderer? right;
@@ -38,10 +42,29 @@ public sealed class VehicleLamps : Behaviour
     private float blink;
     private int turn;
     private int frame;
+    private int farFrame;
+    private float farTime;
+
+    // Far lamps start on different ticks, so a frame pays for a quarter of them, not all on every fourth.
+    private static int nextPhase;
+
+    protected override void Awake() => farFrame = nextPhase++ % FarFrames;
 
     protected override void Update()
     {
         var dt = Time.deltaTime;
+        if (traffic is not null && !traffic.NearViewer(DetailDistance))
+        {
+            // The skipped ticks' time is kept, so the brake hold and the blink run at the same pace.
+            farTime += dt;
+            if (++farFrame < FarFrames)
+            {
+                return;
+            }
+            dt = farTime;
+        }
+        farFrame = 0;
+        farTime = 0f;
         if (IsBraking(dt))
         {
             brakeHeld = BrakeHold;

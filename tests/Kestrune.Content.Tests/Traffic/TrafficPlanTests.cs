@@ -168,6 +168,16 @@ public sealed class TrafficPlanTests
         return false;
     }
 
+    /// <summary>A light's world position carries float rounding from its transforms; it must still find its crossing's stop line.</summary>
+    [Fact]
+    public void StopLinesAreFoundFromAPositionThatCarriesRounding()
+    {
+        var main = CityLayout.MainCrossings[0].Position;
+        Assert.Equal(12f, TrafficPlan.StopLineDistance(main));
+        Assert.Equal(12f, TrafficPlan.StopLineDistance(main + new Vector3(1e-3f, 0.5f, -1e-3f)));
+        Assert.Equal(7.5f, TrafficPlan.StopLineDistance(CityLayout.BridgeHead));
+    }
+
     [Fact]
     public void AStraightRouteIsRefused()
     {

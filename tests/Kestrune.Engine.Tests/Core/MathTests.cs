@@ -37,6 +37,28 @@ public sealed class MathTests
         Assert.True(Vector3.Distance(straightUp, Vector3.UnitY) < 1e-5f);
     }
 
+    // Facing back along -z (and a hair either side of it), steeply up and down, and plain headings: the turn must
+    // face the direction with no roll (its right axis level, its up axis above the ground) and be a unit turn.
+    [Theory]
+    [InlineData(0f, 0f, -1f)]
+    [InlineData(1e-4f, 0f, -1f)]
+    [InlineData(-1e-4f, 0.01f, -1f)]
+    [InlineData(-3f, 0.2f, -0.5f)]
+    [InlineData(0.3f, -0.1f, 5f)]
+    [InlineData(0f, 0f, 1f)]
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0.01f, 20f, 0.01f)]
+    [InlineData(2f, -7f, -1f)]
+    public void LookRotationWithYUpFacesTheDirectionWithoutRoll(float x, float y, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        var q = QuaternionUtil.LookRotation(new Vector3(x, y, z) * 3f);
+        Assert.Equal(1f, q.Length(), 5);
+        Assert.True(Vector3.Distance(Vector3.Transform(Vector3.UnitZ, q), dir) < 2e-5f);
+        Assert.Equal(0f, Vector3.Transform(Vector3.UnitX, q).Y, 5);
+        Assert.True(Vector3.Transform(Vector3.UnitY, q).Y > 0f);
+    }
+
     [Theory]
     [InlineData(0f, 10f, 3f, 3f)]
     [InlineData(0f, 10f, 30f, 10f)]

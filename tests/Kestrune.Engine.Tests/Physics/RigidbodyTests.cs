@@ -125,6 +125,29 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void AKinematicBodyMadeDynamicAndKinematicAgainStaysWherePhysicsLeftIt()
+    {
+        PhysicsScene.Ground(host);
+        var car = PhysicsScene.Box("Car", new Vector3(0f, 0.6f, 0f), Vector3.One);
+        var rb = PhysicsScene.AddBody(car, mass: 1000f, kinematic: true);
+        host.Add(car);
+        host.Steps(5);
+
+        rb.isKinematic = false;
+        rb.velocity = new Vector3(3f, 0f, 0f);
+        host.RunFor(0.5f);
+        var left = car.transform.position;
+        Assert.True(left.X > 0.5f, $"it slid to {left}");
+
+        // Its transform now says where it is, not where it was kinematic last.
+        rb.isKinematic = true;
+        host.Steps(3);
+
+        Assert.True(rb.velocity.Length() < 1e-3f, $"velocity {rb.velocity}");
+        Assert.True(Vector3.Distance(left, car.transform.position) < 1e-3f, $"at {car.transform.position}, left at {left}");
+    }
+
+    [Fact]
     public void PlacingADynamicBodyByItsTransformMovesIt()
     {
         PhysicsScene.Ground(host);

@@ -66,6 +66,21 @@ public sealed class RouteFinderTests
     }
 
     [Fact]
+    public void Of_two_equal_ways_the_one_by_the_lower_numbered_crossing_is_taken()
+    {
+        // A square, 0 (0, 0), 1 (0, 100), 2 (100, 0), 3 (100, 100), with a road on east from 3 to 4 (200, 100). From 0 on
+        // its road to 2, both 1 and 2 lie 100 away and both reach 3 at 200: 1 is numbered lower, so the route goes by it
+        // however the crossings were reached, as it always has.
+        var square = new RouteFinder(new RoadNetwork(
+            [new(0f, 0f), new(0f, 100f), new(100f, 0f), new(100f, 100f), new(200f, 100f)],
+            [(0, 2), (0, 1), (1, 3), (2, 3), (3, 4)]));
+
+        Assert.Equal(300f, square.Find(new Vector2(0f, 0f), new Vector2(200f, 100f), path), 0.01f);
+        Assert.Contains(new Vector2(0f, 100f), path);
+        Assert.DoesNotContain(new Vector2(100f, 0f), path);
+    }
+
+    [Fact]
     public void Roads_that_do_not_join_give_no_route()
     {
         Assert.True(float.IsPositiveInfinity(finder.Find(new Vector2(50f, 0f), new Vector2(920f, 900f), path)));

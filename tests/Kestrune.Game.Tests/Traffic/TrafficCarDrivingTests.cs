@@ -39,9 +39,18 @@ public sealed class TrafficCarDrivingTests
         Assert.Equal(new Vector3(3f, 0f, 3f), car.transform.position);
     }
 
-    [Fact]
-    public void StartsAfterATenthOfASecondAndReachesCruisingSpeedAfterOneAndAQuarterSeconds()
+    // A vehicle far from the viewer gathers speed over the ticks it did not steer on, so it keeps the same pace.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StartsAfterATenthOfASecondAndReachesCruisingSpeedAfterOneAndAQuarterSeconds(bool viewerFarAway)
     {
+        // The viewer is shared by all traffic: one left by an earlier test must not count here.
+        TrafficCar.listener = null;
+        if (viewerFarAway)
+        {
+            host.Spawn<CameraCenter>().transform.position = new Vector3(400f, 0f, 400f);
+        }
         var path = AddLoop();
         var car = AddCar(path, path.GetPoint(0), 1);
 
@@ -56,9 +65,14 @@ public sealed class TrafficCarDrivingTests
         Assert.Equal(5f, car.speed);
     }
 
-    [Fact]
-    public void FollowsTheLoopRoundAndRoundWithoutLeavingIt()
+    // Far from the viewer a vehicle steers every second tick: it must keep to the loop just as closely.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FollowsTheLoopRoundAndRoundWithoutLeavingIt(bool viewerFarAway)
     {
+        TrafficCar.listener = null;
+        var rig = viewerFarAway ? host.Spawn<CameraCenter>() : null;
         var path = AddLoop();
         var car = AddCar(path, path.GetPoint(0), 1);
         var laps = 0;
@@ -66,6 +80,10 @@ public sealed class TrafficCarDrivingTests
 
         for (var frame = 0; frame < 3000; frame++)
         {
+            if (rig is not null)
+            {
+                rig.transform.position = new Vector3(400f, 0f, 400f);
+            }
             host.Step();
             // The rounded square lies between 20 and about 21.2 units from its centre.
             var radius = Vector3.Distance(car.transform.position, Centre);
