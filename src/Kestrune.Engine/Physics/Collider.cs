@@ -35,6 +35,14 @@ public abstract class Collider : Behaviour
     internal readonly List<TriggerProxy> triggerProxies = new(1);
     // The object's pose version the trigger pieces were last placed at; until it moves on they need no placing.
     internal int placedPoseVersion;
+    // For trigger pieces on a body: where the object sat on the body when they were last placed from it. While that
+    // holds, the body carries them and they are not placed from the object again.
+    internal bool carriedAsPlaced;
+    internal RigidBody? carriedOn;
+    internal Vector3 carriedLocalPosition;
+    internal Quaternion carriedLocalRotation;
+    internal Vector3 carriedBodyScale;
+    internal Vector3 carriedCentreOfMass;
 
     public abstract ShapeKind shapeKind { get; }
 

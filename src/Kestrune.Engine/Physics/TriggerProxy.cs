@@ -94,7 +94,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     /// <summary>For a piece on a body, its box where the body now carries it; for a static one, or one put back by the tracker, the grown box it was put back under.</summary>
     public JBoundingBox WorldBoundingBox { get; private set; }
 
-    /// <summary>Called by the tree at the end of each step for a piece on a body.</summary>
+    /// <summary>Called by the tree at the end of each step for a piece on a body: the piece goes where the body now carries it.</summary>
+    /// <remarks>The tracker places it from its object afterwards only when the object has moved on the body.</remarks>
     public void UpdateWorldBoundingBox(float dt = 0f)
     {
         if (Hold || Carrier is not { } body)
@@ -103,8 +104,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
         }
         var bodyOrientation = body.Orientation;
         var position = body.Position + JVector.Transform(carriedPosition, bodyOrientation);
-        var orientation = bodyOrientation * carriedOrientation;
-        WorldBoundingBox = BoundsAt(in position, in orientation);
+        SetPose(position, JitterConvert.ToJ(Quaternion.Normalize(JitterConvert.ToN(bodyOrientation * carriedOrientation))));
+        WorldBoundingBox = Bounds;
     }
 
     /// <summary>The same piece under a new identity, so that pairs kept with the old one fall away.</summary>
@@ -115,6 +116,18 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     {
         var position = JitterConvert.ToJ(objectPosition + Vector3.Transform(LocalPosition, objectRotation));
         var orientation = JitterConvert.ToJ(Quaternion.Normalize(objectRotation * LocalRotation));
+        if (Carrier is { } body)
+        {
+            // Also when the piece stayed: the body may have moved under it.
+            var inverse = JQuaternion.Conjugate(body.Orientation);
+            carriedPosition = JVector.Transform(position - body.Position, inverse);
+            carriedOrientation = inverse * orientation;
+        }
+        return SetPose(position, orientation);
+    }
+
+    private bool SetPose(in JVector position, in JQuaternion orientation)
+    {
         if (Placed && position.Equals(Position) && orientation.Equals(Orientation))
         {
             return false;
@@ -132,24 +145,7 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
         {
             Shape.CalculateBoundingBox(in Orientation, in Position, out Bounds);
         }
-        if (Carrier is { } body)
-        {
-            var inverse = JQuaternion.Conjugate(body.Orientation);
-            carriedPosition = JVector.Transform(position - body.Position, inverse);
-            carriedOrientation = inverse * orientation;
-        }
         return true;
-    }
-
-    private JBoundingBox BoundsAt(in JVector position, in JQuaternion orientation)
-    {
-        if (IsBox)
-        {
-            var box = OrientedBox.From(JitterConvert.ToN(position), JitterConvert.ToN(orientation), half);
-            return BoundsOf(in box);
-        }
-        Shape.CalculateBoundingBox(in orientation, in position, out var bounds);
-        return bounds;
     }
 
     private static JBoundingBox BoundsOf(in OrientedBox box)

@@ -96,7 +96,10 @@ internal sealed partial class TriggerTracker
                     if (otherNode < 0)
                     {
                         // The other piece has left the world.
-                        changed |= pair.Touching;
+                        if (pair.Touching)
+                        {
+                            lost.Add(pair.Key);
+                        }
                         pairs[i] = pairs[--count];
                         continue;
                     }
@@ -112,25 +115,6 @@ internal sealed partial class TriggerTracker
                 if (count < pairs.Length)
                 {
                     list.RemoveRange(count, pairs.Length - count);
-                }
-            }
-        }
-    }
-
-    /// <summary>The keys of the touching pairs, gathered only on a step where an answer changed.</summary>
-    private void CollectTouching()
-    {
-        touching.Clear();
-        foreach (var c in triggerColliders)
-        {
-            foreach (var proxy in c.triggerProxies)
-            {
-                foreach (ref readonly var pair in CollectionsMarshal.AsSpan(proxy.Pairs))
-                {
-                    if (pair.Touching)
-                    {
-                        touching.Add(pair.Key);
-                    }
                 }
             }
         }
@@ -160,7 +144,7 @@ internal sealed partial class TriggerTracker
         if (touches != pair.Touching)
         {
             pair.Touching = touches;
-            changed = true;
+            (touches ? gained : lost).Add(pair.Key);
         }
     }
 

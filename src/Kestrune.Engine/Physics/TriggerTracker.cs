@@ -2,6 +2,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using Kestrune.Engine.Runtime;
+using Kestrune.Engine.Scene;
 
 namespace Kestrune.Engine.Physics;
 
@@ -13,7 +14,8 @@ namespace Kestrune.Engine.Physics;
 /// a solid or a trigger, and at least one of them is on a rigid body (never two pieces of one body): so triggers on
 /// bodies meet everything, static triggers meet what moves, and two static pieces are never tested. A kept pair is
 /// tested again only when one of its pieces moved, box against box first and exactly after that. Pairs are keyed
-/// by collider id and diffed against the last step; when no answer changed, the last step's pairs simply stay.
+/// by collider id; each collider pair counts its touching piece pairs, and only the answers that changed are sorted
+/// and merged into that count, so a step where nothing changed costs nothing here and the last step's pairs stay.
 /// A collider that leaves keeps its id until its exits have been raised, so the other side always hears the exit,
 /// also when the collider was switched off or destroyed.
 /// </remarks>
@@ -30,14 +32,19 @@ internal sealed partial class TriggerTracker
     private readonly List<ulong> exits = new(256);
     private readonly List<ulong> enters = new(256);
     private readonly List<ulong> stays = new(256);
-    private List<ulong> touching = new(256);
+    // Keys of piece pairs that began or stopped touching this step, one entry per piece pair.
+    private readonly List<ulong> gained = new(256);
+    private readonly List<ulong> lost = new(256);
+    // Collider pairs touching, sorted by key, each with how many of its piece pairs touch.
     private List<ulong> current = new(256);
+    private List<int> currentCounts = new(256);
+    private List<ulong> next = new(256);
+    private List<int> nextCounts = new(256);
     private TriggerSlot[] slots = new TriggerSlot[64];
     private int nextId;
     private int nextSerial;
     private int stepCount;
     private uint spread = 0x9E3779B9u;
-    private bool changed;
     private bool leaving;
 
     public TriggerTracker(GameLoop loop, DynamicTree tree)
@@ -104,6 +111,7 @@ internal sealed partial class TriggerTracker
             // Only a piece on a body is followed by the tree; a static one is put back from here when moved.
             tree.AddProxy(proxy, active: carrier is not null);
         }
+        NoteCarrier(c, t);
     }
 
     public void RemoveTrigger(Collider c)
@@ -116,7 +124,10 @@ internal sealed partial class TriggerTracker
                 tree.RemoveProxy(proxy);
                 foreach (var pair in proxy.Pairs)
                 {
-                    changed |= pair.Touching;
+                    if (pair.Touching)
+                    {
+                        lost.Add(pair.Key);
+                    }
                 }
                 proxy.Pairs.Clear();
             }
@@ -160,15 +171,9 @@ internal sealed partial class TriggerTracker
         exits.Clear();
         enters.Clear();
         List<ulong> staying;
-        if (changed)
+        if (gained.Count > 0 || lost.Count > 0)
         {
-            changed = false;
-            CollectTouching();
-            // Pieces meet in the tree's order, which varies from run to run; receivers that count their calls
-            // (one in five) must see the same order every time, so the keys are sorted.
-            touching.Sort();
-            Diff(current, touching);
-            (current, touching) = (touching, current);
+            Merge();
             staying = stays;
         }
         else
@@ -193,14 +198,16 @@ internal sealed partial class TriggerTracker
         foreach (var c in triggerColliders)
         {
             var t = c.transform;
-            if (t.poseVersion == c.placedPoseVersion)
+            if (c.carriedAsPlaced ? StillAsPlaced(c, t) : t.poseVersion == c.placedPoseVersion)
             {
-                // Not moved since its pieces were placed: placing them again would change nothing.
+                // A piece on a body that sits on it as before was moved with it by the tree; a static piece that has
+                // not moved since it was placed would not change by placing it again.
                 continue;
             }
             var position = t.position;
             var rotation = t.rotation;
             c.placedPoseVersion = t.poseVersion;
+            NoteCarrier(c, t);
             var proxies = c.triggerProxies;
             for (var i = 0; i < proxies.Count; i++)
             {
@@ -220,38 +227,102 @@ internal sealed partial class TriggerTracker
         }
     }
 
-    /// <summary>Merges last step's sorted keys with this step's (sorted, maybe repeated) into exits, enters and stays.</summary>
-    private void Diff(List<ulong> before, List<ulong> now)
+    /// <summary>Notes where a collider on a body sits on it, when that can be checked cheaply: on the body's object or on a child of it.</summary>
+    private static void NoteCarrier(Collider c, Transform t)
     {
+        c.carriedAsPlaced = false;
+        // Only pieces the tree follows on this very body are carried by it.
+        if (c.body is not { body: { } carrier } rb || c.triggerProxies.Count == 0 || c.triggerProxies[0].Carrier != carrier)
+        {
+            return;
+        }
+        var bodyTransform = rb.transform;
+        if (t != bodyTransform && t.parent != bodyTransform)
+        {
+            return;
+        }
+        c.carriedAsPlaced = true;
+        c.carriedOn = carrier;
+        c.carriedLocalPosition = t.localPosition;
+        c.carriedLocalRotation = t.localRotation;
+        c.carriedBodyScale = bodyTransform.lossyScale;
+        c.carriedCentreOfMass = rb.centerOfMass;
+    }
+
+    /// <summary>Whether the collider's object sits on its body as when its pieces were last placed from it.</summary>
+    /// <remarks>Reads only local values (and the body's scale, fresh after the body was prepared), never a world pose
+    /// that would have to be worked out again.</remarks>
+    private static bool StillAsPlaced(Collider c, Transform t)
+    {
+        var rb = c.body;
+        if (rb is null || rb.body != c.carriedOn || rb.centerOfMass != c.carriedCentreOfMass)
+        {
+            return false;
+        }
+        var bodyTransform = rb.transform;
+        if (t == bodyTransform)
+        {
+            return true;
+        }
+        return t.parent == bodyTransform && t.localPosition == c.carriedLocalPosition && t.localRotation == c.carriedLocalRotation
+            && bodyTransform.lossyScale == c.carriedBodyScale;
+    }
+
+    /// <summary>Folds this step's changed answers into the touching counts: exits, enters and stays, in key order.</summary>
+    /// <remarks>Pieces meet in the tree's order, which varies from run to run; receivers that count their calls (one in
+    /// five) must see the same order every time, so everything goes out by key.</remarks>
+    private void Merge()
+    {
+        gained.Sort();
+        lost.Sort();
         stays.Clear();
-        // Several pieces of one pair of colliders give the key more than once.
-        var unique = 0;
-        for (var k = 0; k < now.Count; k++)
+        next.Clear();
+        nextCounts.Clear();
+        int c = 0, g = 0, l = 0;
+        while (c < current.Count || g < gained.Count || l < lost.Count)
         {
-            if (unique == 0 || now[k] != now[unique - 1])
+            var key = ulong.MaxValue;
+            if (c < current.Count)
             {
-                now[unique++] = now[k];
+                key = current[c];
+            }
+            if (g < gained.Count && gained[g] < key)
+            {
+                key = gained[g];
+            }
+            if (l < lost.Count && lost[l] < key)
+            {
+                key = lost[l];
+            }
+            var before = 0;
+            if (c < current.Count && current[c] == key)
+            {
+                before = currentCounts[c++];
+            }
+            var now = before;
+            for (; g < gained.Count && gained[g] == key; g++)
+            {
+                now++;
+            }
+            for (; l < lost.Count && lost[l] == key; l++)
+            {
+                now--;
+            }
+            if (now > 0)
+            {
+                next.Add(key);
+                nextCounts.Add(now);
+                (before > 0 ? stays : enters).Add(key);
+            }
+            else if (before > 0)
+            {
+                exits.Add(key);
             }
         }
-        now.RemoveRange(unique, now.Count - unique);
-        int i = 0, j = 0;
-        while (i < before.Count || j < now.Count)
-        {
-            if (j == now.Count || (i < before.Count && before[i] < now[j]))
-            {
-                exits.Add(before[i++]);
-            }
-            else if (i == before.Count || now[j] < before[i])
-            {
-                enters.Add(now[j++]);
-            }
-            else
-            {
-                stays.Add(now[j]);
-                i++;
-                j++;
-            }
-        }
+        gained.Clear();
+        lost.Clear();
+        (current, next) = (next, current);
+        (currentCounts, nextCounts) = (nextCounts, currentCounts);
     }
 
     /// <summary>A number in [0, 1) that differs from piece to piece, the same in every run.</summary>

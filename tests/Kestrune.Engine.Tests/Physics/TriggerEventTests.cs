@@ -73,6 +73,39 @@ public sealed class TriggerEventTests
         }
     }
 
+    /// <summary>
+    /// A 1 m box passes at 5 m/s through a zone of two 2 m pieces: touching as long as either piece does, so pieces
+    /// that meet make one stay of the pair throughout, and a gap between them ends it and begins it again.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1, 46, 52)]
+    [InlineData(2f, 2, 54, 62)]
+    public void AZoneOfSeveralPiecesTouchesWhileAnyOfItsPiecesDoes(float gap, int visits, int fewestStays, int mostStays)
+    {
+        var zone = new GameObject("Zone");
+        var pieces = zone.AddComponent<StaticBoxSetCollider>();
+        pieces.AddBox(new Vector3(-1f - gap / 2f, 0f, 0f), new Vector3(2f), Quaternion.Identity);
+        pieces.AddBox(new Vector3(1f + gap / 2f, 0f, 0f), new Vector3(2f), Quaternion.Identity);
+        pieces.isTrigger = true;
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var car = PhysicsScene.Box("Car", new Vector3(-6f, 0f, 0f), Vector3.One);
+        PhysicsScene.AddBody(car, kinematic: true);
+        car.AddComponent<Mover>().velocity = new Vector3(5f, 0f, 0f);
+        var carLog = car.AddComponent<TriggerLog>();
+        host.Add(zone);
+        host.Add(car);
+
+        host.RunFor(2.4f);
+
+        foreach (var log in new[] { zoneLog, carLog })
+        {
+            Assert.Equal(visits, log.Enters);
+            Assert.Equal(visits, log.Exits);
+            Assert.InRange(log.Stays, fewestStays, mostStays);
+            Assert.Equal(Enumerable.Repeat(new[] { "enter", "exit" }, visits).SelectMany(e => e), log.Events.Select(e => e.Split(' ')[0]));
+        }
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -142,6 +175,41 @@ public sealed class TriggerEventTests
         host.Steps(2);
 
         Assert.Equal(new[] { "enter Parked" }, log.Events);
+    }
+
+    /// <summary>A detector on a moving body is carried by it; turned or moved on the body by game code, it must count where it now is.</summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void ADetectorMovedOnItsMovingBodyIsFoundWhereItNowIs(bool slide, bool throughAMiddle)
+    {
+        host.Add(PhysicsScene.Box("Zone", new Vector3(6f, 0f, 0f), new Vector3(2f), trigger: true));
+        var car = new GameObject("Car");
+        PhysicsScene.AddBody(car, kinematic: true);
+        car.AddComponent<Mover>().velocity = new Vector3(0.5f, 0f, 0f);
+        var middle = new GameObject("Middle");
+        middle.transform.SetParent(car.transform, false);
+        // A long box along the car's z: it reaches the zone only once turned across, or slid out to it.
+        var detector = PhysicsScene.Box("Detector", Vector3.Zero, new Vector3(1f, 1f, 12f), trigger: true);
+        detector.transform.SetParent(throughAMiddle ? middle.transform : car.transform, false);
+        var log = detector.AddComponent<TriggerLog>();
+        host.Add(car);
+        host.Steps(5);
+        Assert.Empty(log.Events);
+
+        var moved = throughAMiddle ? middle.transform : detector.transform;
+        if (slide)
+        {
+            moved.localPosition = new Vector3(6f, 0f, 0f);
+        }
+        else
+        {
+            moved.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        }
+        host.Steps(2);
+
+        Assert.Equal(new[] { "enter Zone" }, log.Events);
     }
 
     public enum Leave
