@@ -244,7 +244,7 @@ public sealed partial class PhysicsWorld
                     rb.lastRotation = rotation;
                     rb.seenPoseVersion = t.poseVersion;
                     rb.lastFollow.PoseVersion = t.poseVersion;
-                    FollowByVelocity(ref rb.lastFollow, jbody, position + Vector3.Transform(rb.centerOfMass, rotation), rotation, dt);
+                    FollowByVelocity(ref rb.lastFollow, jbody, BodyOrigin(rb, position, rotation), rotation, dt);
                 }
                 else
                 {
@@ -267,13 +267,21 @@ public sealed partial class PhysicsWorld
             if (Vector3.DistanceSquared(placed, rb.lastPosition) > 1e-10f || MathF.Abs(Quaternion.Dot(turned, rb.lastRotation)) < 1f - 1e-7f)
             {
                 // Game code placed the object: take it as a teleport.
-                jbody.Position = ToJ(placed + Vector3.Transform(rb.centerOfMass, turned));
+                jbody.Position = ToJ(BodyOrigin(rb, placed, turned));
                 jbody.Orientation = ToJ(Quaternion.Normalize(turned));
             }
             rb.lastPosition = placed;
             rb.lastRotation = turned;
             rb.seenPoseVersion = t.poseVersion;
         }
+    }
+
+    /// <summary>Where the body's origin (its centre of mass) stands for the object at that pose.</summary>
+    private static Vector3 BodyOrigin(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var com = rb.centerOfMass;
+        // Most bodies keep the centre of mass at the origin, where adding it turned changes nothing.
+        return com == Vector3.Zero ? position : position + Vector3.Transform(com, rotation);
     }
 
     private void FollowByVelocity(ref KinematicFollow last, RigidBody jbody, Vector3 target, Quaternion rotation, float dt)

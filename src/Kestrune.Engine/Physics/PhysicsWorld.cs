@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Kestrune.Engine.Runtime;
 using Kestrune.Engine.Scene;
 using static Kestrune.Engine.Physics.JitterConvert;
@@ -42,9 +43,23 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         jitter = new World { SubstepCount = Substeps, Gravity = ToJ(Gravity) };
         jitter.PreSubStep += OnPreSubStep;
         triggers = new TriggerTracker(loop, jitter.DynamicTree);
-        // Trigger pieces share the world's tree; the filter keeps their pairs away from the narrow phase.
-        jitter.DynamicTree.Filter = triggers.Filter;
+        // Trigger pieces share the world's tree; the filter keeps their pairs away from the narrow phase, and with them
+        // every pair of solid pieces that no dynamic body holds.
+        jitter.DynamicTree.Filter = KeepPair;
         keepUnlessIgnored = KeepUnlessIgnored;
+        PrepareNarrowPhase();
+    }
+
+    /// <summary>
+    /// Jitter2's deep-contact solver keeps its buffers per thread (about 35 KB) and makes them on first use: the first
+    /// time a body sinks more than a couple of centimetres into another, mid-drive, in a jam of the densest traffic.
+    /// One overlap test of two boxes makes them now, while the world is built.
+    /// </summary>
+    private static void PrepareNarrowPhase()
+    {
+        var box = new BoxShape(1f);
+        var offset = new JVector(0.5f, 0f, 0f);
+        NarrowPhase.Collision(box, box, JQuaternion.Identity, offset, out _, out _, out _, out _);
     }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
@@ -320,6 +335,38 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             w.body.wheels.Remove(w);
         }
         w.body = null;
+    }
+
+    // ---- Pairs ----
+
+    /// <summary>
+    /// The tree's pair filter, asked when two boxes first meet and for every kept pair at each step. Two solid pieces
+    /// make a contact only when one of them is on a dynamic body (the narrow phase skips every other pair), so the
+    /// rest never enter the pair set: the kinematic traffic against the roads and each other, static against static.
+    /// </summary>
+    private bool KeepPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is ColliderShape sa && b is ColliderShape sb)
+        {
+            var first = sa.RigidBody;
+            var second = sb.RigidBody;
+            return first != second
+                && (first.Data.MotionType == MotionType.Dynamic || second.Data.MotionType == MotionType.Dynamic);
+        }
+        return triggers.Filter(a, b);
+    }
+
+    /// <summary>A body that turned dynamic meets again what its pieces overlap: those pairs were kept out while it was not.</summary>
+    internal void FindPairsAgain(Rigidbody rb)
+    {
+        if (rb.body is not { } jbody)
+        {
+            return;
+        }
+        foreach (var shape in jbody.Shapes)
+        {
+            jitter.DynamicTree.Update(shape);
+        }
     }
 
     // ---- Queries ----

@@ -66,6 +66,10 @@ public sealed class Rigidbody : Behaviour
             if (body is not null)
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+                if (!value)
+                {
+                    world?.FindPairsAgain(this);
+                }
             }
         }
     }

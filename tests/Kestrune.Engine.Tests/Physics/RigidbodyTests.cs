@@ -148,6 +148,26 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void AKinematicBodyMadeDynamicInsideAnotherIsPushedOutAtOnce()
+    {
+        var wall = PhysicsScene.Box("Wall", Vector3.Zero, Vector3.One);
+        PhysicsScene.AddBody(wall, mass: 1000f, kinematic: true);
+        var crate = PhysicsScene.Box("Crate", new Vector3(0.8f, 0f, 0f), Vector3.One);
+        var rb = PhysicsScene.AddBody(crate, mass: 10f, kinematic: true);
+        rb.useGravity = false;
+        host.Add(wall);
+        host.Add(crate);
+        host.Steps(3);
+
+        // Two kinematic pieces make no contact, so their overlap was never a pair; standing still, the crate would
+        // never leave its tree box to be paired again.
+        rb.isKinematic = false;
+        host.RunFor(0.5f);
+
+        Assert.True(crate.transform.position.X > 0.95f, $"still at {crate.transform.position}");
+    }
+
+    [Fact]
     public void PlacingADynamicBodyByItsTransformMovesIt()
     {
         PhysicsScene.Ground(host);
