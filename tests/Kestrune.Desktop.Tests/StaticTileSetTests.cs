@@ -11,7 +11,7 @@ public sealed class StaticTileSetTests
     private readonly StaticTileSet tiles;
     private int frame;
 
-    public StaticTileSetTests() => tiles = new StaticTileSet(uploader);
+    public StaticTileSetTests() => tiles = new StaticTileSet(uploader, gatherInBackground: false);
 
     private static MeshRenderer Renderer(Mesh mesh, Vector3 position, Color? color = null, Vector3? scale = null)
     {
@@ -60,10 +60,13 @@ public sealed class StaticTileSetTests
         renderer.material!.Shadow = kind == "shadow";
         renderer.material.Emissive = kind == "glowing";
         renderer.drawDistance = kind == "detail" ? 100f : 0f;
-        Frame(renderer);
+        for (var i = 0; i <= StaticTileSet.OccluderSettleFrames; i++)
+        {
+            Frame(renderer);
+        }
         Assert.Equal(occluders, tiles.Occluders.TriangleCount);
 
-        // They leave with their renderer.
+        // They stop hiding the frame their renderer leaves.
         Frame();
         Assert.Equal(0, tiles.Occluders.TriangleCount);
     }

@@ -32,9 +32,14 @@ internal sealed class StaticTileSet : IDisposable
     private readonly List<Tile> dirty = new();
     private readonly List<Member> touched = new();
     private readonly VertexRemap remap = new();
-    private readonly OccluderSet occluders = new();
+    private readonly bool gatherInBackground;
+    private OccluderSet occluders = OccluderSet.Empty;
+    private Task<OccluderSet>? gathering;
+    private bool lostSinceGathering;
     private readonly List<Vector3> occluderCorners = new();
     private bool occludersChanged;
+    private bool occludersLost;
+    private int occluderChangeFrame;
     private Vector3[] worldPositions = new Vector3[256];
     private uint[] bakedColors = new uint[256];
     private Vector3[] worldNormals = new Vector3[256];
@@ -42,14 +47,29 @@ internal sealed class StaticTileSet : IDisposable
     private int seen;
     private int buildStamp;
 
-    public StaticTileSet(IMeshUploader uploader) => this.uploader = uploader;
+    /// <param name="gatherInBackground">Whether occluders are gathered off the drawing thread (a city's take milliseconds).</param>
+    public StaticTileSet(IMeshUploader uploader, bool gatherInBackground = true)
+    {
+        this.uploader = uploader;
+        this.gatherInBackground = gatherInBackground;
+    }
 
     public IReadOnlyList<Tile> Tiles => tileList;
 
     public int MemberCount => members.Count;
 
-    /// <summary>The big opaque triangles of what is merged, for hiding what stands behind them.</summary>
-    public OccluderSet Occluders => occluders;
+    /// <summary>
+    /// Occluders are gathered again only once the merged set has stayed the same this many frames: the city arrives
+    /// in pieces behind the title, and gathering after each piece would cost each of those frames.
+    /// </summary>
+    public const int OccluderSettleFrames = 10;
+
+    /// <summary>
+    /// The big opaque triangles of what is merged, for hiding what stands behind them. Until they are gathered again,
+    /// what arrived since hides nothing yet; when something that hid left or changed, there are none at all, so nothing
+    /// it used to hide stays hidden.
+    /// </summary>
+    public OccluderSet Occluders => occludersLost ? OccluderSet.Empty : occluders;
 
     /// <summary>Milliseconds spent merging on the CPU and uploading, over the run.</summary>
     public double MergeMilliseconds { get; private set; }
@@ -95,22 +115,27 @@ internal sealed class StaticTileSet : IDisposable
         {
             DropUnseen();
         }
-        if (pending.Count == 0 && dirty.Count == 0)
+        if (pending.Count > 0 || dirty.Count > 0)
         {
-            return;
+            var started = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var member in pending)
+            {
+                Classify(member);
+            }
+            pending.Clear();
+            Rebuild();
+            MergeMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
-        var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        foreach (var member in pending)
+        if (gathering is { IsCompleted: true })
         {
-            Classify(member);
+            occluders = gathering.Result;
+            gathering = null;
+            occludersLost &= lostSinceGathering;
         }
-        pending.Clear();
-        Rebuild();
-        if (occludersChanged)
+        if (occludersChanged && gathering is null && frame - occluderChangeFrame >= OccluderSettleFrames)
         {
-            RebuildOccluders();
+            GatherOccluders();
         }
-        MergeMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     public void Dispose()
@@ -149,6 +174,9 @@ internal sealed class StaticTileSet : IDisposable
         {
             member.Occluders = [];
             occludersChanged = true;
+            occludersLost = true;
+            lostSinceGathering = true;
+            occluderChangeFrame = frame;
         }
         foreach (var tile in member.Tiles)
         {
@@ -208,7 +236,7 @@ internal sealed class StaticTileSet : IDisposable
         var mesh = member.Mesh;
         var idx = mesh.Indices;
         var colors = mesh.Colors;
-        var start = occluderCorners.Count;
+        occluderCorners.Clear();
         for (var t = 0; t + 2 < idx.Length; t += 3)
         {
             if (!ChunkBuilder.IsValidTriangle(idx, t, mesh.Vertices.Length)
@@ -226,24 +254,40 @@ internal sealed class StaticTileSet : IDisposable
                 occluderCorners.Add(c);
             }
         }
-        if (occluderCorners.Count > start)
+        if (occluderCorners.Count > 0)
         {
-            member.Occluders = occluderCorners.GetRange(start, occluderCorners.Count - start).ToArray();
+            member.Occluders = occluderCorners.ToArray();
             occludersChanged = true;
+            occluderChangeFrame = frame;
         }
-        occluderCorners.RemoveRange(start, occluderCorners.Count - start);
+        occluderCorners.Clear();
     }
 
-    private void RebuildOccluders()
+    private void GatherOccluders()
     {
         occludersChanged = false;
-        occluderCorners.Clear();
+        lostSinceGathering = false;
+        var corners = new List<Vector3>();
         foreach (var member in members.Values)
         {
-            occluderCorners.AddRange(member.Occluders);
+            corners.AddRange(member.Occluders);
         }
-        occluders.Build(occluderCorners);
-        occluderCorners.Clear();
+        if (gatherInBackground)
+        {
+            gathering = Task.Run(() => BuildOccluders(corners));
+        }
+        else
+        {
+            occluders = BuildOccluders(corners);
+            occludersLost = false;
+        }
+    }
+
+    private static OccluderSet BuildOccluders(List<Vector3> corners)
+    {
+        var set = new OccluderSet();
+        set.Build(corners);
+        return set;
     }
 
     private void Rebuild()

@@ -24,6 +24,9 @@ internal sealed class OccluderSet
     // Corners closer than this are the same point, so neighbouring triangles find each other.
     private const float Weld = 0.01f;
 
+    /// <summary>A set with nothing in it, which hides nothing.</summary>
+    public static readonly OccluderSet Empty = new();
+
     private Vector3[] corners = [];
     private Vector3[] normals = [];
     private int[] across = [];
@@ -103,12 +106,17 @@ internal sealed class OccluderSet
 
     private static int[] FindNeighbours(Vector3[] corners, int count)
     {
-        var edges = new Dictionary<EdgeKey, int>(count * 3);
+        var points = new long[count * 3];
+        for (var i = 0; i < points.Length; i++)
+        {
+            points[i] = Quantise(corners[i]);
+        }
+        var edges = new Dictionary<(long From, long To), int>(count * 3);
         for (var t = 0; t < count; t++)
         {
             for (var e = 0; e < 3; e++)
             {
-                edges.TryAdd(new EdgeKey(Quantise(corners[3 * t + e]), Quantise(corners[3 * t + (e + 1) % 3])), t);
+                edges.TryAdd((points[3 * t + e], points[3 * t + (e + 1) % 3]), t);
             }
         }
         var across = new int[count * 3];
@@ -117,15 +125,16 @@ internal sealed class OccluderSet
             for (var e = 0; e < 3; e++)
             {
                 // A consistently wound neighbour runs the shared edge the other way.
-                var reversed = new EdgeKey(Quantise(corners[3 * t + (e + 1) % 3]), Quantise(corners[3 * t + e]));
+                var reversed = (points[3 * t + (e + 1) % 3], points[3 * t + e]);
                 across[3 * t + e] = edges.TryGetValue(reversed, out var other) && other != t ? other : -1;
             }
         }
         return across;
     }
 
-    private static (int, int, int) Quantise(Vector3 p) =>
-        ((int)MathF.Round(p.X / Weld), (int)MathF.Round(p.Y / Weld), (int)MathF.Round(p.Z / Weld));
+    /// <summary>A point on a 1 cm grid, packed 21 bits an axis (±10 km).</summary>
+    private static long Quantise(Vector3 p) =>
+        ((long)((int)MathF.Round(p.X / Weld) & 0x1FFFFF) << 42) | ((long)((int)MathF.Round(p.Y / Weld) & 0x1FFFFF) << 21) | (uint)((int)MathF.Round(p.Z / Weld) & 0x1FFFFF);
 
     private static long ClusterKey(Vector3 p)
     {
@@ -133,8 +142,6 @@ internal sealed class OccluderSet
         var z = (int)MathF.Floor(p.Z / ClusterSize);
         return ((long)x << 32) | (uint)z;
     }
-
-    private readonly record struct EdgeKey((int, int, int) From, (int, int, int) To);
 
     /// <summary>The triangles of one square of ground, with their bounds.</summary>
     internal readonly record struct Cluster(Vector3 Min, Vector3 Max, int Start, int Count);
