@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kestrune.Desktop.Rendering;
+using Kestrune.Desktop.Rendering.Occlusion;
 using Kestrune.Engine.Rendering;
 using Kestrune.Engine.Scene;
 
@@ -60,7 +61,7 @@ public sealed class StaticTileSetTests
         renderer.material!.Shadow = kind == "shadow";
         renderer.material.Emissive = kind == "glowing";
         renderer.drawDistance = kind == "detail" ? 100f : 0f;
-        for (var i = 0; i <= StaticTileSet.OccluderSettleFrames; i++)
+        for (var i = 0; i <= StaticOccluders.SettleFrames; i++)
         {
             Frame(renderer);
         }

@@ -32,14 +32,8 @@ internal sealed class StaticTileSet : IDisposable
     private readonly List<Tile> dirty = new();
     private readonly List<Member> touched = new();
     private readonly VertexRemap remap = new();
-    private readonly bool gatherInBackground;
-    private OccluderSet occluders = OccluderSet.Empty;
-    private Task<OccluderSet>? gathering;
-    private bool lostSinceGathering;
-    private readonly List<Vector3> occluderCorners = new();
-    private bool occludersChanged;
-    private bool occludersLost;
-    private int occluderChangeFrame;
+    private readonly StaticOccluders occluders;
+    private readonly Action<List<Vector3>> collectOccluders;
     private Vector3[] worldPositions = new Vector3[256];
     private uint[] bakedColors = new uint[256];
     private Vector3[] worldNormals = new Vector3[256];
@@ -51,25 +45,16 @@ internal sealed class StaticTileSet : IDisposable
     public StaticTileSet(IMeshUploader uploader, bool gatherInBackground = true)
     {
         this.uploader = uploader;
-        this.gatherInBackground = gatherInBackground;
+        occluders = new StaticOccluders(gatherInBackground);
+        collectOccluders = CollectOccluders;
     }
 
     public IReadOnlyList<Tile> Tiles => tileList;
 
     public int MemberCount => members.Count;
 
-    /// <summary>
-    /// Occluders are gathered again only once the merged set has stayed the same this many frames: the city arrives
-    /// in pieces behind the title, and gathering after each piece would cost each of those frames.
-    /// </summary>
-    public const int OccluderSettleFrames = 10;
-
-    /// <summary>
-    /// The big opaque triangles of what is merged, for hiding what stands behind them. Until they are gathered again,
-    /// what arrived since hides nothing yet; when something that hid left or changed, there are none at all, so nothing
-    /// it used to hide stays hidden.
-    /// </summary>
-    public OccluderSet Occluders => occludersLost ? OccluderSet.Empty : occluders;
+    /// <summary>The big opaque triangles of what is merged, for hiding what stands behind them (see <see cref="StaticOccluders"/>).</summary>
+    public OccluderSet Occluders => occluders.Current;
 
     /// <summary>Milliseconds spent merging on the CPU and uploading, over the run.</summary>
     public double MergeMilliseconds { get; private set; }
@@ -126,16 +111,7 @@ internal sealed class StaticTileSet : IDisposable
             Rebuild();
             MergeMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         }
-        if (gathering is { IsCompleted: true })
-        {
-            occluders = gathering.Result;
-            gathering = null;
-            occludersLost &= lostSinceGathering;
-        }
-        if (occludersChanged && gathering is null && frame - occluderChangeFrame >= OccluderSettleFrames)
-        {
-            GatherOccluders();
-        }
+        occluders.Update(frame, collectOccluders);
     }
 
     public void Dispose()
@@ -173,10 +149,7 @@ internal sealed class StaticTileSet : IDisposable
         if (member.Occluders.Length > 0)
         {
             member.Occluders = [];
-            occludersChanged = true;
-            occludersLost = true;
-            lostSinceGathering = true;
-            occluderChangeFrame = frame;
+            occluders.Lose(frame);
         }
         foreach (var tile in member.Tiles)
         {
@@ -226,68 +199,21 @@ internal sealed class StaticTileSet : IDisposable
         FindOccluders(member);
     }
 
-    /// <summary>Keeps the member's big opaque triangles in world space, wound to face the side they are seen from.</summary>
     private void FindOccluders(Member member)
     {
-        if (member.Shadow || member.Emissive || member.DrawDistance > 0f || member.Color.a < 0.999f)
+        // Shadows and detail drawn only near the camera cannot hide what lies beyond; glowing and see-through ones may not be solid.
+        if (!member.Shadow && !member.Emissive && member.DrawDistance == 0f && member.Color.a >= 0.999f)
         {
-            return;
+            member.Occluders = occluders.Find(member.Mesh, worldPositions, member.Mirrored, frame);
         }
-        var mesh = member.Mesh;
-        var idx = mesh.Indices;
-        var colors = mesh.Colors;
-        occluderCorners.Clear();
-        for (var t = 0; t + 2 < idx.Length; t += 3)
-        {
-            if (!ChunkBuilder.IsValidTriangle(idx, t, mesh.Vertices.Length)
-                || colors[idx[t]].a < 0.999f || colors[idx[t + 1]].a < 0.999f || colors[idx[t + 2]].a < 0.999f)
-            {
-                continue;
-            }
-            var a = worldPositions[idx[t]];
-            var b = worldPositions[idx[member.Mirrored ? t + 2 : t + 1]];
-            var c = worldPositions[idx[member.Mirrored ? t + 1 : t + 2]];
-            if (OccluderSet.Qualifies(a, b, c))
-            {
-                occluderCorners.Add(a);
-                occluderCorners.Add(b);
-                occluderCorners.Add(c);
-            }
-        }
-        if (occluderCorners.Count > 0)
-        {
-            member.Occluders = occluderCorners.ToArray();
-            occludersChanged = true;
-            occluderChangeFrame = frame;
-        }
-        occluderCorners.Clear();
     }
 
-    private void GatherOccluders()
+    private void CollectOccluders(List<Vector3> corners)
     {
-        occludersChanged = false;
-        lostSinceGathering = false;
-        var corners = new List<Vector3>();
         foreach (var member in members.Values)
         {
             corners.AddRange(member.Occluders);
         }
-        if (gatherInBackground)
-        {
-            gathering = Task.Run(() => BuildOccluders(corners));
-        }
-        else
-        {
-            occluders = BuildOccluders(corners);
-            occludersLost = false;
-        }
-    }
-
-    private static OccluderSet BuildOccluders(List<Vector3> corners)
-    {
-        var set = new OccluderSet();
-        set.Build(corners);
-        return set;
     }
 
     private void Rebuild()

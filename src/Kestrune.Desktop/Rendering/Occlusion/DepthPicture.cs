@@ -23,11 +23,6 @@ internal sealed class DepthPicture
 
     public int Height { get; private set; }
 
-    /// <summary>The picture row by row, <see cref="Stride"/> values a row.</summary>
-    public ReadOnlySpan<float> Values => depth;
-
-    public int Stride => stride;
-
     /// <summary>Empties the picture, shaped to a screen of this size.</summary>
     public void Clear(int screenWidth, int screenHeight)
     {

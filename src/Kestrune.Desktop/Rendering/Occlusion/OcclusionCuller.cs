@@ -48,8 +48,6 @@ internal sealed class OcclusionCuller
     /// <summary>Whether this frame's picture was drawn: false when off, with nothing to draw, or resting.</summary>
     public bool Active => active;
 
-    public DepthPicture Picture => picture;
-
     /// <summary>Draws this frame's occluders as seen through <paramref name="viewProjection"/> (row vectors, OpenGL clip).</summary>
     public void Begin(in Matrix4x4 viewProjection, Vector3 eye, in Frustum frustum, OccluderSet occluders, int screenWidth, int screenHeight)
     {
