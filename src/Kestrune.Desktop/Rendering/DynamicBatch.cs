@@ -31,21 +31,26 @@ internal sealed class DynamicBatch : IDisposable
     /// <summary>Adds one mesh at a world matrix (row-vector form) with its material's colour; false when the batch is full.</summary>
     public bool Add(Mesh mesh, in Matrix4x4 world, Color color, bool isEmissive) => (isEmissive ? emissive : lit).Add(mesh, world, color);
 
-    /// <summary>Draws what was added with the single program, which must be bound.</summary>
-    public int Draw(LitShader shader, in Matrix4x4 viewProjection)
+    /// <summary>Draws what was added with the world-space program; the single program is bound again after.</summary>
+    public int Draw(LitShader shader)
     {
+        if (lit.IndexCount == 0 && emissive.IndexCount == 0)
+        {
+            return 0;
+        }
         var calls = 0;
-        var identity = Matrix4x4.Identity;
+        shader.BindWorld();
         foreach (var part in (ReadOnlySpan<Part>)[lit, emissive])
         {
             if (part.IndexCount == 0)
             {
                 continue;
             }
-            shader.SetObject(viewProjection, identity, identity, Vector4.One, ReferenceEquals(part, emissive));
+            shader.SetWorldEmissive(ReferenceEquals(part, emissive));
             part.Stream.Draw(part.Vertices, part.Indices);
             calls++;
         }
+        shader.BindSingle();
         return calls;
     }
 

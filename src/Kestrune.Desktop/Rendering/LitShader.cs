@@ -7,7 +7,7 @@ namespace Kestrune.Desktop.Rendering;
 /// <summary>
 /// The scene shader: sun and ambient light, vertex colour × material colour, distance fog to the sky colour;
 /// emissive surfaces are unlit and unfogged. One program draws single objects, a twin draws many copies of
-/// one mesh in a call, each with its own matrix and colour.
+/// one mesh in a call, each with its own matrix and colour, and a third draws meshes already in world space.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -47,6 +47,21 @@ internal sealed unsafe class LitShader : IDisposable
             fragColor = shade(mat3(matNormal) * vertexNormal, vertexColor * colDiffuse);
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // For the merged tiles and the batches, whose vertices are in world space with their colour baked in: the software
+    // renderer shades vertices on the drawing thread, so the two matrix products a vertex saves here are its time.
+    private const string WorldVertex =
+        "#version 330\n" + Attributes + Lighting +
+        """
+        uniform mat4 viewProjection;
+
+        void main()
+        {
+            fragColor = shade(vertexNormal, vertexColor);
+            fragWorld = vertexPosition;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -139,6 +154,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private readonly Program single;
     private readonly Program instanced;
+    private readonly Program world;
     private readonly Program shadow;
     private readonly int shadowMvp;
     private readonly int shadowModel;
@@ -148,13 +164,15 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int normal;
     private readonly int diffuse;
     private readonly int viewProjection;
+    private readonly int worldViewProjection;
     private uint instanceBuffer;
     private int instanceCapacity;
 
-    private LitShader(Program single, Program instanced, Program shadow)
+    private LitShader(Program single, Program instanced, Program world, Program shadow)
     {
         this.single = single;
         this.instanced = instanced;
+        this.world = world;
         this.shadow = shadow;
         shadowMvp = shadow.Location("mvp");
         shadowModel = shadow.Location("matModel");
@@ -164,30 +182,37 @@ internal sealed unsafe class LitShader : IDisposable
         normal = single.Location("matNormal");
         diffuse = single.Location("colDiffuse");
         viewProjection = instanced.Location("viewProjection");
+        worldViewProjection = world.Location("viewProjection");
     }
 
-    /// <summary>Compiles both programs; null when the driver refuses either.</summary>
+    /// <summary>Compiles the programs; null when the driver refuses any.</summary>
     public static LitShader? TryLoad()
     {
         var single = Program.TryLoad(SingleVertex, Fragment);
         var instanced = Program.TryLoad(InstancedVertex, Fragment);
+        var world = Program.TryLoad(WorldVertex, Fragment);
         var shadow = Program.TryLoad(ShadowVertex, ShadowFragment);
-        if (single is null || instanced is null || shadow is null)
+        if (single is null || instanced is null || world is null || shadow is null)
         {
             single?.Dispose();
             instanced?.Dispose();
+            world?.Dispose();
             shadow?.Dispose();
             return null;
         }
-        return new LitShader(single, instanced, shadow);
+        return new LitShader(single, instanced, world, shadow);
     }
 
-    /// <summary>Sets what stays the same for the whole frame on both programs and binds the single one.</summary>
+    /// <summary>Sets what stays the same for the whole frame on every program and binds the single one.</summary>
     public void Begin(in SceneLighting lighting, Vector3 camera, Vector3 fog, Vector2 range, in Matrix4x4 worldToClip)
     {
+        var clip = Matrix4x4.Transpose(worldToClip);
         instanced.Bind();
         instanced.SetFrame(lighting, camera, fog, range);
-        Rlgl.SetUniformMatrix(viewProjection, Matrix4x4.Transpose(worldToClip));
+        Rlgl.SetUniformMatrix(viewProjection, clip);
+        world.Bind();
+        world.SetFrame(lighting, camera, fog, range);
+        Rlgl.SetUniformMatrix(worldViewProjection, clip);
         shadow.Bind();
         shadow.SetFrame(lighting, camera, fog, range);
         // Unlit: the vertex colour is the shadow's tint and its alpha the strength.
@@ -210,6 +235,12 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public void BindSingle() => single.Bind();
+
+    /// <summary>Binds the program for world-space vertices, whose matrices <see cref="Begin"/> has set.</summary>
+    public void BindWorld() => world.Bind();
+
+    /// <summary>Whether what the world program draws next is emissive; it must be bound.</summary>
+    public void SetWorldEmissive(bool isEmissive) => world.SetEmissive(isEmissive);
 
     public void BindShadow() => shadow.Bind();
 
@@ -273,6 +304,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         single.Dispose();
         instanced.Dispose();
+        world.Dispose();
         shadow.Dispose();
     }
 
@@ -303,6 +335,9 @@ internal sealed unsafe class LitShader : IDisposable
         private readonly int fogColor;
         private readonly int fogRange;
         private Shader shader;
+
+        // What the uniform holds now, so a draw that keeps it sets nothing; NaN until first set.
+        private float emissiveValue = float.NaN;
 
         private Program(Shader shader)
         {
@@ -347,6 +382,11 @@ internal sealed unsafe class LitShader : IDisposable
         public void SetEmissive(bool isEmissive)
         {
             var e = isEmissive ? 1f : 0f;
+            if (e == emissiveValue)
+            {
+                return;
+            }
+            emissiveValue = e;
             Rlgl.SetUniform(emissive, &e, (int)ShaderUniformDataType.Float, 1);
         }
 

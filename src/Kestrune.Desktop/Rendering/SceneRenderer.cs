@@ -329,20 +329,21 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         Sort(count);
-        var identity = Matrix4x4.Identity;
-        var white = Vector4.One;
-        bool? lastEmissive = null;
         if (shadowLayers)
         {
-            shader.SetShadowObject(viewProjection, identity);
+            shader.SetShadowObject(viewProjection, Matrix4x4.Identity);
+        }
+        else
+        {
+            // The tiles are merged in world space with their colours baked in.
+            shader.BindWorld();
         }
         for (var k = 0; k < count; k++)
         {
             ref var draw = ref tileDraws[sortOrder[k]];
-            if (!shadowLayers && lastEmissive != draw.Emissive)
+            if (!shadowLayers)
             {
-                shader.SetObject(viewProjection, identity, identity, white, draw.Emissive);
-                lastEmissive = draw.Emissive;
+                shader.SetWorldEmissive(draw.Emissive);
             }
             // A chunk's visible runs share its vertex array: bound once, drawn part by part.
             if (draw.Mesh.Bind())
@@ -356,6 +357,10 @@ internal sealed class SceneRenderer : IDisposable
                 Stats.StaticChunksDrawn++;
             }
             draw = default;
+        }
+        if (!shadowLayers)
+        {
+            shader.BindSingle();
         }
     }
 
@@ -516,7 +521,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             Rlgl.SetCullFace(1);
         }
-        Stats.DrawCalls += batch.Draw(shader, viewProjection);
+        Stats.DrawCalls += batch.Draw(shader);
         batch.Clear();
         for (var i = 0; i < dynamicCount; i++)
         {

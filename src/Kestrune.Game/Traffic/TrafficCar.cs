@@ -298,7 +298,7 @@ public sealed class TrafficCar : Behaviour
         var turn = Quaternion.Identity;
         if (!lightCenter)
         {
-            var ahead = transform.InverseTransformPoint(pathSystem.GetPoint(pathId + SensorLead)) - sensor.localPosition;
+            var ahead = ToLocal(pathSystem.GetPoint(pathId + SensorLead)) - sensor.localPosition;
             turn = YawTowards(ahead.X, ahead.Z);
         }
         // A turn within the dead band of the last is not written, so the box stays put on a straight road.
@@ -307,6 +307,20 @@ public sealed class TrafficCar : Behaviour
         {
             sensor.localRotation = turn;
         }
+    }
+
+    /// <summary>A world point in the vehicle's own space.</summary>
+    /// <remarks>Under plain grouping parents and at unit scale that is the offset turned back by the world rotation, kept
+    /// by the transform, with no walk up the parents.</remarks>
+    private Vector3 ToLocal(Vector3 world)
+    {
+        var t = transform;
+        var parent = t.parent;
+        if (t.localScale == Vector3.One && (parent is null || (parent.rotation == Quaternion.Identity && parent.lossyScale == Vector3.One)))
+        {
+            return Vector3.Transform(world - t.position, Quaternion.Conjugate(t.rotation));
+        }
+        return t.InverseTransformPoint(world);
     }
 
     /// <summary>The turn about y that faces (x, z) from straight ahead (+z), held within the sensor's reach.</summary>
