@@ -49,7 +49,7 @@ public sealed class OcclusionCullerTests
     public void A_wall_hides_only_what_lies_wholly_behind_it(float x0, float x1, float y0, float y1, float z, bool hidden)
     {
         var culler = OneWall();
-        Assert.Equal(hidden, culler.Hides(new Vector3(x0, y0, z), new Vector3(x1, y1, z + 4f)));
+        Assert.Equal(hidden, culler.Hides(new Vector3(x0, y0, z), new Vector3(x1, y1, z + 4f), 0));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class OcclusionCullerTests
         var culler = Culler(corners);
 
         // Each quad's diagonal, and both seams, cross this box's outline.
-        Assert.True(culler.Hides(new Vector3(-3f, 0f, 40f), new Vector3(3f, 8f, 44f)));
+        Assert.True(culler.Hides(new Vector3(-3f, 0f, 40f), new Vector3(3f, 8f, 44f), 0));
     }
 
     [Fact]
@@ -74,8 +74,8 @@ public sealed class OcclusionCullerTests
         Wall(corners, 0.03f, 10f, 0f, 10f, 20f);
         var culler = Culler(corners);
 
-        Assert.False(culler.Hides(new Vector3(-0.5f, 0f, 60f), new Vector3(0.5f, 4f, 61f)));
-        Assert.True(culler.Hides(new Vector3(-6f, 0f, 60f), new Vector3(-4f, 4f, 61f)));
+        Assert.False(culler.Hides(new Vector3(-0.5f, 0f, 60f), new Vector3(0.5f, 4f, 61f), 0));
+        Assert.True(culler.Hides(new Vector3(-6f, 0f, 60f), new Vector3(-4f, 4f, 61f), 0));
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class OcclusionCullerTests
         Quad(corners, new(-10f, 0f, 20f), new(10f, 0f, 20f), new(10f, 10f, 20f), new(-10f, 10f, 20f));
         var culler = Culler(corners);
 
-        Assert.False(culler.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f)));
+        Assert.False(culler.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f), 0));
         Assert.Equal(0, culler.OccludersDrawn);
     }
 
@@ -102,10 +102,10 @@ public sealed class OcclusionCullerTests
         }
         var culler = Culler(corners);
 
-        Assert.False(culler.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f)));
+        Assert.False(culler.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f), 0));
         // From outside, the same building hides what is behind it.
         var outside = Culler(corners, new Vector3(0f, 2f, -30f));
-        Assert.True(outside.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f)));
+        Assert.True(outside.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f), 0));
     }
 
     [Fact]
@@ -116,8 +116,46 @@ public sealed class OcclusionCullerTests
         Quad(corners, new(5f, 0f, -20f), new(5f, 0f, 80f), new(5f, 12f, 80f), new(5f, 12f, -20f));
         var culler = Culler(corners);
 
-        Assert.True(culler.Hides(new Vector3(10f, 0f, 6f), new Vector3(14f, 3f, 10f)));
-        Assert.False(culler.Hides(new Vector3(-14f, 0f, 6f), new Vector3(-10f, 3f, 10f)));
+        Assert.True(culler.Hides(new Vector3(10f, 0f, 6f), new Vector3(14f, 3f, 10f), 0));
+        Assert.False(culler.Hides(new Vector3(-14f, 0f, 6f), new Vector3(-10f, 3f, 10f), 0));
+    }
+
+    [Fact]
+    public void A_picture_that_hides_little_rests_a_while_and_is_then_drawn_again()
+    {
+        var corners = new List<Vector3>();
+        Wall(corners, -10f, 10f, 0f, 10f, 20f);
+        var set = new OccluderSet();
+        set.Build(corners);
+        var viewProjection = ViewMath.View(Eye, Quaternion.Identity) * ViewMath.Perspective(60f, 16f / 9f, 0.3f, 240f);
+        var frustum = Frustum.FromViewProjection(viewProjection);
+        var culler = new OcclusionCuller();
+        var behind = (Min: new Vector3(-2f, 0f, 40f), Max: new Vector3(2f, 4f, 44f));
+
+        // Hiding plenty keeps it drawn.
+        culler.Begin(viewProjection, Eye, frustum, set, 1280, 720);
+        Assert.True(culler.Hides(behind.Min, behind.Max, OcclusionCuller.WorthTriangles));
+        culler.Begin(viewProjection, Eye, frustum, set, 1280, 720);
+        Assert.True(culler.Active);
+
+        // Hiding too little, it rests, hiding nothing meanwhile, then comes back.
+        var resting = 0;
+        while (true)
+        {
+            culler.Begin(viewProjection, Eye, frustum, set, 1280, 720);
+            if (culler.Active && resting > 0)
+            {
+                break;
+            }
+            if (!culler.Active)
+            {
+                Assert.False(culler.Hides(behind.Min, behind.Max, 0));
+                resting++;
+            }
+            Assert.True(resting <= OcclusionCuller.RestFrames, "it never came back");
+        }
+        Assert.Equal(OcclusionCuller.RestFrames, resting);
+        Assert.True(culler.Hides(behind.Min, behind.Max, 0));
     }
 
     [Fact]
@@ -131,6 +169,6 @@ public sealed class OcclusionCullerTests
         var culler = new OcclusionCuller { Enabled = false };
         culler.Begin(viewProjection, Eye, Frustum.FromViewProjection(viewProjection), set, 1280, 720);
 
-        Assert.False(culler.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f)));
+        Assert.False(culler.Hides(new Vector3(-2f, 0f, 40f), new Vector3(2f, 4f, 44f), 0));
     }
 }

@@ -252,6 +252,21 @@ public sealed class StaticTileSetTests
         {
             Assert.True(owner[v] >= owner[v - 1]);
         }
+        // Each square spans its runs of every facing, with their joint bounds.
+        Assert.Equal(chunk.Cells.Length / MeshCell.Facings, chunk.Squares.Length);
+        for (var q = 0; q < chunk.Squares.Length; q++)
+        {
+            var own = chunk.Cells.Skip(q * MeshCell.Facings).Take(MeshCell.Facings).Where(c => c.Count > 0).ToList();
+            var square = chunk.Squares[q];
+            Assert.Equal(own.Sum(c => c.Count), square.Count);
+            if (own.Count > 0)
+            {
+                Assert.Equal(own[0].Start, square.Start);
+                Assert.Equal(own.Aggregate(own[0].Min, (m, c) => Vector3.Min(m, c.Min)), square.Min);
+                Assert.Equal(own.Aggregate(own[0].Max, (m, c) => Vector3.Max(m, c.Max)), square.Max);
+            }
+        }
+        Assert.Equal(3, chunk.Squares.Count(sq => sq.Count > 0));
     }
 
     [Theory]

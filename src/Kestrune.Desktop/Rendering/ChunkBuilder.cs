@@ -131,12 +131,14 @@ internal sealed class ChunkBuilder
             spare.RemoveAt(spare.Count - 1);
             uploader.Refill(mesh, vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
             mesh.Cells = cells;
+            mesh.Squares = Squares(cells);
             output.Add(mesh);
         }
         else if (indexCount > 0)
         {
             var mesh = uploader.Upload(vertices.AsSpan(0, vertexCount), indices.AsSpan(0, indexCount));
             mesh.Cells = cells;
+            mesh.Squares = Squares(cells);
             output.Add(mesh);
         }
         vertexCount = 0;
@@ -180,6 +182,40 @@ internal sealed class ChunkBuilder
             cellCounts[i] = 0;
         }
         return cells;
+    }
+
+    /// <summary>Each square's runs of every facing as one: they lie side by side, so one span with their joint bounds.</summary>
+    private static MeshCell[] Squares(MeshCell[] cells)
+    {
+        if (cells.Length == 0 || cells.Length % MeshCell.Facings != 0)
+        {
+            return [];
+        }
+        var squares = new MeshCell[cells.Length / MeshCell.Facings];
+        for (var q = 0; q < squares.Length; q++)
+        {
+            var start = -1;
+            var end = 0;
+            var min = new System.Numerics.Vector3(float.MaxValue);
+            var max = new System.Numerics.Vector3(float.MinValue);
+            for (var i = q * MeshCell.Facings; i < (q + 1) * MeshCell.Facings; i++)
+            {
+                ref readonly var cell = ref cells[i];
+                if (cell.Count == 0)
+                {
+                    continue;
+                }
+                if (start < 0)
+                {
+                    start = cell.Start;
+                }
+                end = cell.Start + cell.Count;
+                min = System.Numerics.Vector3.Min(min, cell.Min);
+                max = System.Numerics.Vector3.Max(max, cell.Max);
+            }
+            squares[q] = start < 0 ? new MeshCell(0, 0, default, default, MeshCell.AnyWay) : new MeshCell(start, end - start, min, max, MeshCell.AnyWay);
+        }
+        return squares;
     }
 
     private void SortVerticesByCell()

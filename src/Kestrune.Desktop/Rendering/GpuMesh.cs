@@ -63,6 +63,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>Runs of the index buffer by square of ground, each with its own bounds; empty when the mesh is drawn whole.</summary>
     public MeshCell[] Cells { get; internal set; } = [];
 
+    /// <summary>For each square of <see cref="Cells"/>, its runs of every facing together: culled first, so a hidden square costs one test.</summary>
+    public MeshCell[] Squares { get; internal set; } = [];
+
     public static (Vector3 Min, Vector3 Max) Bounds(ReadOnlySpan<GpuVertex> vertices)
     {
         if (vertices.IsEmpty)

@@ -268,7 +268,7 @@ internal sealed class SceneRenderer : IDisposable
         {
             return false;
         }
-        return frustum.IntersectsSphere(centre, radius) && !occlusion.HidesSphere(centre, radius);
+        return frustum.IntersectsSphere(centre, radius) && !occlusion.HidesSphere(centre, radius, mesh.Indices.Length / 3);
     }
 
     private void CollectParticles(IReadOnlyList<ParticleEmitter> emitters, in Frustum frustum, bool cull)
@@ -388,7 +388,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                GatherRuns(cells, frustum, camPos, reach);
+                GatherRuns(chunk, frustum, camPos, reach);
             }
             if (runCount == firstRun)
             {
@@ -412,28 +412,44 @@ internal sealed class SceneRenderer : IDisposable
     /// Neighbouring visible cells lie side by side in the index buffer and go out as one run; a short stretch that
     /// cannot be seen is drawn through rather than paid for with another call.
     /// </summary>
-    private void GatherRuns(MeshCell[] cells, in Frustum frustum, Vector3 camPos, float reach)
+    private void GatherRuns(GpuMesh chunk, in Frustum frustum, Vector3 camPos, float reach)
     {
+        var cells = chunk.Cells;
+        var squares = chunk.Squares;
+        var perSquare = squares.Length > 0 ? cells.Length / squares.Length : cells.Length;
         var runStart = -1;
         var runEnd = 0;
-        for (var i = 0; i < cells.Length; i++)
+        for (var q = 0; q < Math.Max(1, squares.Length); q++)
         {
-            ref readonly var cell = ref cells[i];
-            if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max)
-                || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach) || occlusion.Hides(cell.Min, cell.Max))
+            // A square out of view or hidden costs one test instead of one for each way its faces look.
+            if (squares.Length > 0)
             {
-                continue;
+                ref readonly var square = ref squares[q];
+                if (square.Count == 0 || !frustum.IntersectsBox(square.Min, square.Max)
+                    || (reach > 0f && Distance(camPos, square.Min, square.Max) > reach) || occlusion.Hides(square.Min, square.Max, square.Count / 3))
+                {
+                    continue;
+                }
             }
-            if (runStart >= 0 && cell.Start - runEnd > MergeGapIndices)
+            for (var i = q * perSquare; i < (q + 1) * perSquare; i++)
             {
-                AddRun(runStart, runEnd - runStart);
-                runStart = -1;
+                ref readonly var cell = ref cells[i];
+                if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max)
+                    || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach) || occlusion.Hides(cell.Min, cell.Max, cell.Count / 3))
+                {
+                    continue;
+                }
+                if (runStart >= 0 && cell.Start - runEnd > MergeGapIndices)
+                {
+                    AddRun(runStart, runEnd - runStart);
+                    runStart = -1;
+                }
+                if (runStart < 0)
+                {
+                    runStart = cell.Start;
+                }
+                runEnd = cell.Start + cell.Count;
             }
-            if (runStart < 0)
-            {
-                runStart = cell.Start;
-            }
-            runEnd = cell.Start + cell.Count;
         }
         if (runStart >= 0)
         {

@@ -26,6 +26,9 @@ public sealed class InterpolatedPose : Behaviour
     internal Vector3 heldPosition;
     internal Quaternion heldRotation = Quaternion.Identity;
 
+    // Drawing put a blended pose on the transform, which must be given back; false for one standing still.
+    internal bool lent;
+
     internal int index = -1;
     internal PoseInterpolation? owner;
 

@@ -47,11 +47,12 @@ public sealed class PoseInterpolation
         {
             return;
         }
-        if (lent)
+        if (lent && pose.lent)
         {
             // Leaving while drawing: its simulated pose comes back first.
             pose.transform.SetLocalPositionAndRotation(pose.heldPosition, pose.heldRotation);
         }
+        pose.lent = false;
         var last = poses.Count - 1;
         poses[i] = poses[last];
         poses[i].index = i;
@@ -109,6 +110,14 @@ public sealed class PoseInterpolation
             }
             pose.heldPosition = t.localPosition;
             pose.heldRotation = t.localRotation;
+            // Standing still (parked, queued at a light): the blend is where it stands, so the transform is left
+            // alone now and when drawing ends; a blend of two equal turns need not even come out bit for bit equal.
+            pose.lent = pose.previousPosition != pose.currentPosition
+                || (pose.interpolateRotation && pose.previousRotation != pose.currentRotation);
+            if (!pose.lent)
+            {
+                continue;
+            }
             var position = Vector3.Lerp(pose.previousPosition, pose.currentPosition, alpha);
             var rotation = pose.interpolateRotation ? Quaternion.Slerp(pose.previousRotation, pose.currentRotation, alpha) : pose.heldRotation;
             t.SetLocalPositionAndRotation(position, rotation);
@@ -126,7 +135,11 @@ public sealed class PoseInterpolation
         for (var i = 0; i < poses.Count; i++)
         {
             var pose = poses[i];
-            pose.transform.SetLocalPositionAndRotation(pose.heldPosition, pose.heldRotation);
+            if (pose.lent)
+            {
+                pose.lent = false;
+                pose.transform.SetLocalPositionAndRotation(pose.heldPosition, pose.heldRotation);
+            }
         }
         lent = false;
     }

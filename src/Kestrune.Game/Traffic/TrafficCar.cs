@@ -7,7 +7,8 @@ namespace Kestrune.Game.Traffic;
 /// <summary>An AI vehicle of the city traffic: follows its path, queues, waits at red lights and leaves the traffic after long waits.</summary>
 /// <remarks>
 /// The heavier work is thinned out by two phase counters the spawner hands out: the sound culling and the
-/// held-up logic run on every second frame tick, the trigger rules on one trigger-stay call in five.
+/// held-up logic run on every second frame tick (and, far from the viewer, the steering with them), the trigger rules on
+/// one trigger-stay call in five.
 /// </remarks>
 public sealed class TrafficCar : Behaviour
 {
@@ -375,7 +376,7 @@ public sealed class TrafficCar : Behaviour
     /// Already heading at the target within <see cref="SteerDeadBand"/>: on a straight road the turn is left alone, so an
     /// unchanged heading does not move the vehicle's whole hierarchy for a turn too small to see.
     /// </summary>
-    internal static bool Faces(Quaternion rotation, Vector3 toTarget)
+    private static bool Faces(Quaternion rotation, Vector3 toTarget)
     {
         var lengthSq = toTarget.LengthSquared();
         if (lengthSq < 1e-12f)
@@ -389,7 +390,7 @@ public sealed class TrafficCar : Behaviour
     }
 
     /// <summary>Headings closer than this (radians, about 0.06°) count as the same: 5 mm off at 5 m.</summary>
-    internal const float SteerDeadBand = 1e-3f;
+    private const float SteerDeadBand = 1e-3f;
 
     /// <summary>Spins the wheel meshes for show, only where the viewer is near enough to see them turn.</summary>
     private void WheelSet(float dt)
