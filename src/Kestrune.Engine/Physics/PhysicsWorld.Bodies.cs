@@ -246,7 +246,7 @@ public sealed partial class PhysicsWorld
                     rb.lastFollow.PoseVersion = t.poseVersion;
                     FollowByVelocity(ref rb.lastFollow, jbody, BodyOrigin(rb, position, rotation), rotation, dt);
                 }
-                else
+                else if (!rb.lastFollow.Settled)
                 {
                     // The same target as the last step's, so its inputs are the ones kept.
                     FollowByVelocity(ref rb.lastFollow, jbody, rb.lastFollow.Target, rb.lastFollow.Rotation, dt);
@@ -294,8 +294,11 @@ public sealed partial class PhysicsWorld
         if (last.Set && last.Target == target && last.Rotation == rotation && last.From == from && last.Orientation == orientation
             && ToN(data.Velocity) == last.Velocity && ToN(data.AngularVelocity) == last.AngularVelocity)
         {
+            // Nothing but a new target or a velocity given from outside changes that, so it is not looked at again until then.
+            last.Settled = true;
             return;
         }
+        last.Settled = false;
         last.Set = true;
         last.Target = target;
         last.Rotation = rotation;

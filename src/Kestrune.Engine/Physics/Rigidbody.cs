@@ -63,6 +63,7 @@ public sealed class Rigidbody : Behaviour
                 return;
             }
             kinematic = value;
+            lastFollow.Settled = false;
             if (body is not null)
             {
                 body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
@@ -80,6 +81,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             storedVelocity = value;
+            lastFollow.Settled = false;
             if (body is not null)
             {
                 body.Velocity = ToJ(value);
@@ -93,6 +95,7 @@ public sealed class Rigidbody : Behaviour
         set
         {
             storedAngularVelocity = value;
+            lastFollow.Settled = false;
             if (body is not null)
             {
                 body.AngularVelocity = ToJ(value);
@@ -206,6 +209,9 @@ internal struct KinematicFollow
 
     /// <summary>The transform's pose version the target was read at: while it holds, so does the target.</summary>
     public int PoseVersion;
+
+    /// <summary>The last follow found the body where the one before left it: at rest on its target until told otherwise.</summary>
+    public bool Settled;
     public Vector3 Target;
     public Quaternion Rotation;
     public Vector3 From;

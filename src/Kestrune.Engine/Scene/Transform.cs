@@ -27,6 +27,10 @@ public sealed class Transform : Component
     private Vector3 worldScale;
     private bool stale = true;
 
+    // Children whose world pose is kept: marking this transform stale stops looking once it has met them all, so the
+    // many children nobody reads (meshes, lamps, sounds in a headless run) are not visited on every move.
+    private int freshChildren;
+
     /// <summary>Moves on each time the world pose goes stale: one who read the pose at a version knows it still holds while that lasts.</summary>
     internal int poseVersion;
 
@@ -159,6 +163,7 @@ public sealed class Transform : Component
             worldPosition = parent.TransformPoint(ownPosition);
             worldRotation = Quaternion.Normalize(parent.rotation * ownRotation);
             worldScale = parent.lossyScale * ownScale;
+            parent.freshChildren++;
         }
         stale = false;
     }
@@ -172,7 +177,11 @@ public sealed class Transform : Component
         }
         stale = true;
         poseVersion++;
-        for (var i = 0; i < children.Count; i++)
+        if (parent is not null)
+        {
+            parent.freshChildren--;
+        }
+        for (var i = 0; i < children.Count && freshChildren > 0; i++)
         {
             children[i].MarkStale();
         }
@@ -350,10 +359,11 @@ public sealed class Transform : Component
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
+        // Stale before the parent changes, so the one it leaves stops counting it among its kept children.
+        MarkStale();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
-        MarkStale();
         UI.UiChanges.Note();
         if (worldPositionStays)
         {
@@ -378,18 +388,18 @@ public sealed class Transform : Component
     /// <summary>Parents a detached object without running hooks; used while building or placing templates.</summary>
     internal void SetParentDetached(Transform newParent)
     {
+        MarkStale();
         parent?.children.Remove(this);
         parent = newParent;
         newParent.children.Add(this);
-        MarkStale();
         UI.UiChanges.Note();
     }
 
     internal void DetachFromParent()
     {
+        MarkStale();
         parent?.children.Remove(this);
         parent = null;
-        MarkStale();
         UI.UiChanges.Note();
     }
 }

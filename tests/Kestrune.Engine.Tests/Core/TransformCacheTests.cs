@@ -93,6 +93,46 @@ public sealed class TransformCacheTests
     }
 
     [Fact]
+    public void ChildrenReadBehindUnreadSiblingsFollowEveryMoveOfTheirParent()
+    {
+        var parent = new GameObject("Parent").transform;
+        var other = new GameObject("Other").transform;
+        other.localPosition = new Vector3(0f, 0f, 9f);
+        var children = new Transform[6];
+        for (var i = 0; i < children.Length; i++)
+        {
+            children[i] = new GameObject("Child " + i).transform;
+            children[i].SetParent(parent, false);
+            children[i].localPosition = new Vector3(i, 1f, 0f);
+        }
+        // Only some are read, behind siblings nobody reads; one is read and then moves to another parent.
+        _ = children[1].position;
+        _ = children[3].position;
+        _ = children[5].position;
+        children[1].SetParent(other, worldPositionStays: true);
+        _ = children[1].position;
+
+        parent.localPosition = new Vector3(4f, 0f, 0f);
+        AssertAll();
+        // One goes stale on its own and is read again before its parent turns; another is left stale.
+        children[3].localPosition = new Vector3(3f, 2f, 0f);
+        _ = children[3].position;
+        parent.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        AssertAll();
+        other.localPosition = new Vector3(0f, 5f, 9f);
+        parent.localScale = new Vector3(2f, 1f, 2f);
+        AssertAll();
+
+        void AssertAll()
+        {
+            foreach (var t in children)
+            {
+                AssertPose(Uncached(t), t);
+            }
+        }
+    }
+
+    [Fact]
     public void GroupingParentsMapPointsToTheSameBitsAsTheFullMap()
     {
         // Groups that neither turn nor scale between turned and scaled levels, as the city nests its objects.
