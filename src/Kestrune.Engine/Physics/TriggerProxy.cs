@@ -23,7 +23,7 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     // mid-drive, when a zone first holds more than ever before, is garbage in that step.
     private const float GroundPerPair = 12f;
     private const int FewestPairs = 16;
-    private const int MostPairsUpFront = 128;
+    private const int MostPairsUpFront = 512;
 
     private readonly Vector3 half;
 
