@@ -96,6 +96,13 @@ internal sealed class StaticOccluders
         }
         changed = false;
         lostSinceGathering = false;
+        Gather(collect);
+    }
+
+    // Apart from Update: a lambda's captured local would be boxed at the top of the method that declares it, so
+    // every frame's call would allocate.
+    private void Gather(Action<List<Vector3>> collect)
+    {
         var corners = new List<Vector3>();
         collect(corners);
         if (inBackground)
