@@ -91,6 +91,26 @@ internal sealed class ChunkBuilder
     public static bool IsValidTriangle(int[] indices, int t, int vertexCount) =>
         (uint)indices[t] < (uint)vertexCount && (uint)indices[t + 1] < (uint)vertexCount && (uint)indices[t + 2] < (uint)vertexCount;
 
+    /// <summary>
+    /// Appends a mesh's valid triangles, its vertices placed from <paramref name="vertexBase"/> on, reversed for the
+    /// view's z flip as every uploaded mesh is; a <paramref name="mirrored"/> placement has flipped them once already.
+    /// </summary>
+    /// <returns>The index count after the append.</returns>
+    public static int AppendTriangles(ushort[] target, int count, int[] indices, int vertexCount, int vertexBase, bool mirrored)
+    {
+        for (var t = 0; t + 2 < indices.Length; t += 3)
+        {
+            if (!IsValidTriangle(indices, t, vertexCount))
+            {
+                continue;
+            }
+            target[count++] = (ushort)(vertexBase + indices[t]);
+            target[count++] = (ushort)(vertexBase + (mirrored ? indices[t + 1] : indices[t + 2]));
+            target[count++] = (ushort)(vertexBase + (mirrored ? indices[t + 2] : indices[t + 1]));
+        }
+        return count;
+    }
+
     /// <summary>Adds a vertex used only by triangles of <paramref name="cell"/>.</summary>
     public int AddVertex(in GpuVertex vertex, int cell)
     {

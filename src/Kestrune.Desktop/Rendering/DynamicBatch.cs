@@ -109,18 +109,7 @@ internal sealed class DynamicBatch : IDisposable
                     Vector3.TransformNormal(normals[v], normalMatrix),
                     GpuVertex.Pack(GpuVertex.Multiply(colors[v], color)));
             }
-            // Stored reversed for the view's z flip, as every uploaded mesh is; a mirroring matrix has flipped it once already.
-            var mirrored = ViewMath.IsMirrored(world);
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                if (!ChunkBuilder.IsValidTriangle(idx, t, source.Length))
-                {
-                    continue;
-                }
-                indices[IndexCount++] = (ushort)(vertexCount + idx[t]);
-                indices[IndexCount++] = (ushort)(vertexCount + (mirrored ? idx[t + 1] : idx[t + 2]));
-                indices[IndexCount++] = (ushort)(vertexCount + (mirrored ? idx[t + 2] : idx[t + 1]));
-            }
+            IndexCount = ChunkBuilder.AppendTriangles(indices, IndexCount, idx, source.Length, vertexCount, ViewMath.IsMirrored(world));
             vertexCount += source.Length;
             return true;
         }

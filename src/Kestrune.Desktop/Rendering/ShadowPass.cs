@@ -106,18 +106,7 @@ internal sealed class ShadowPass : IDisposable
             {
                 vertices[vertexCount + v] = new GpuVertex(Vector3.Transform(source[v], s.World), Vector3.UnitY, GpuVertex.Pack(colors[v]));
             }
-            // A mirroring transform has flipped the winding once already.
-            var mirrored = ViewMath.IsMirrored(s.World);
-            for (var t = 0; t + 2 < idx.Length; t += 3)
-            {
-                if (!ChunkBuilder.IsValidTriangle(idx, t, source.Length))
-                {
-                    continue;
-                }
-                indices[indexCount++] = (ushort)(vertexCount + idx[t]);
-                indices[indexCount++] = (ushort)(vertexCount + (mirrored ? idx[t + 1] : idx[t + 2]));
-                indices[indexCount++] = (ushort)(vertexCount + (mirrored ? idx[t + 2] : idx[t + 1]));
-            }
+            indexCount = ChunkBuilder.AppendTriangles(indices, indexCount, idx, source.Length, vertexCount, ViewMath.IsMirrored(s.World));
             vertexCount += source.Length;
             merged++;
         }
