@@ -75,47 +75,44 @@ internal sealed partial class TriggerTracker
     private void TestPairs()
     {
         var nodes = tree.Nodes;
-        foreach (var c in triggerColliders)
+        foreach (var proxy in pieces)
         {
-            foreach (var proxy in c.triggerProxies)
+            var list = proxy.Pairs;
+            if (list.Count == 0)
             {
-                var list = proxy.Pairs;
-                if (list.Count == 0)
+                continue;
+            }
+            var pairs = CollectionsMarshal.AsSpan(list);
+            ref readonly var own = ref nodes[proxy.NodePtr].ExpandedBox;
+            var count = pairs.Length;
+            var i = 0;
+            while (i < count)
+            {
+                ref var pair = ref pairs[i];
+                // Through the sealed types, so the calls are direct.
+                var otherNode = pair.OtherTrigger is { } t ? t.NodePtr : ((IDynamicTreeProxy)pair.OtherSolid!).NodePtr;
+                if (otherNode < 0)
                 {
+                    // The other piece has left the world.
+                    if (pair.Touching)
+                    {
+                        lost.Add(pair.Key);
+                    }
+                    pairs[i] = pairs[--count];
                     continue;
                 }
-                var pairs = CollectionsMarshal.AsSpan(list);
-                ref readonly var own = ref nodes[proxy.NodePtr].ExpandedBox;
-                var count = pairs.Length;
-                var i = 0;
-                while (i < count)
+                if (Answer(proxy, ref pair) && !pair.Touching && TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
                 {
-                    ref var pair = ref pairs[i];
-                    // Through the sealed types, so the calls are direct.
-                    var otherNode = pair.OtherTrigger is { } t ? t.NodePtr : ((IDynamicTreeProxy)pair.OtherSolid!).NodePtr;
-                    if (otherNode < 0)
-                    {
-                        // The other piece has left the world.
-                        if (pair.Touching)
-                        {
-                            lost.Add(pair.Key);
-                        }
-                        pairs[i] = pairs[--count];
-                        continue;
-                    }
-                    if (Answer(proxy, ref pair) && !pair.Touching && TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
-                    {
-                        // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
-                        // Looked at only when the pair was tested: one that was not keeps its answer and is let go later.
-                        pairs[i] = pairs[--count];
-                        continue;
-                    }
-                    i++;
+                    // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
+                    // Looked at only when the pair was tested: one that was not keeps its answer and is let go later.
+                    pairs[i] = pairs[--count];
+                    continue;
                 }
-                if (count < pairs.Length)
-                {
-                    list.RemoveRange(count, pairs.Length - count);
-                }
+                i++;
+            }
+            if (count < pairs.Length)
+            {
+                list.RemoveRange(count, pairs.Length - count);
             }
         }
     }
