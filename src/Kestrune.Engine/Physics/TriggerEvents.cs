@@ -7,6 +7,8 @@ namespace Kestrune.Engine.Physics;
 internal struct TriggerSlot
 {
     public Collider? Collider;
+
+    /// <summary>The body whose object hears the collider's events too: its body, unless it keeps its events on its own object.</summary>
     public Rigidbody? Body;
     public TriggerReceivers Own;
     public TriggerReceivers OfBody;
@@ -76,7 +78,7 @@ internal struct TriggerReceivers
     }
 }
 
-/// <summary>Raises trigger events on both sides of each pair: on the collider's object and on its body's object.</summary>
+/// <summary>Raises trigger events on both sides of each pair: on the collider's object and on its body's object (unless the collider keeps its events on its own object).</summary>
 /// <remarks>Only behaviours that override the hook hear it; a hook that throws is reported and the others still run.</remarks>
 internal sealed class TriggerEvents
 {

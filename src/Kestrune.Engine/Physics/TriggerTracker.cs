@@ -71,7 +71,7 @@ internal sealed partial class TriggerTracker
             Array.Resize(ref slots, slots.Length * 2);
         }
         slots[id].Collider = c;
-        slots[id].Body = body;
+        slots[id].Body = HeardOn(c, body);
         return id;
     }
 
@@ -80,7 +80,7 @@ internal sealed partial class TriggerTracker
     /// <summary>The collider now hangs on another body (or none); its pieces go back in anew, so no pair outlives the change.</summary>
     public void SetBody(int id, Rigidbody? body)
     {
-        slots[id].Body = body;
+        slots[id].Body = HeardOn(slots[id].Collider, body);
         if (slots[id].Collider is { asTrigger: true } c && triggerColliders.Contains(c))
         {
             RemoveTrigger(c);
@@ -92,6 +92,9 @@ internal sealed partial class TriggerTracker
             AddTrigger(c);
         }
     }
+
+    /// <summary>The body whose object hears the collider's events beside its own object; none when it keeps them to itself.</summary>
+    private static Rigidbody? HeardOn(Collider? c, Rigidbody? body) => c is { eventsOnObjectOnly: true } ? null : body;
 
     /// <summary>The collider has left; its id stays until the exits of its pairs are raised.</summary>
     public void Release(int id) => awaitingExit.Add(id);

@@ -165,6 +165,11 @@ public sealed class GameObject : EngineObject
         componentsVersion++;
         Interlocked.Increment(ref anyComponentsVersion);
         UI.UiChanges.Note();
+        if (component is Rendering.MeshFilter { mesh: not null })
+        {
+            // A static renderer beside it draws nothing from now on.
+            Rendering.StaticDrawChanges.Note();
+        }
     }
 
     /// <summary>Recomputes the hierarchy flag for this subtree and runs enable or disable hooks for what changed.</summary>

@@ -372,6 +372,43 @@ public sealed class TriggerEventTests
         }
     }
 
+    /// <summary>
+    /// A vehicle's hull on the vehicle's own body passes through a zone: kept to itself, the hull hears its events and
+    /// the vehicle's object nothing of them; either way the zone sees the hull on the vehicle's body. Also when the
+    /// body joins after the hull and takes it over.
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AColliderThatKeepsItsEventsIsHeardOnlyOnItsOwnObject(bool keep, bool bodyJoinsLater)
+    {
+        var zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        host.Add(zone);
+        var vehicle = new GameObject("Vehicle");
+        vehicle.transform.position = new Vector3(-5f, 0f, 0f);
+        var body = PhysicsScene.AddBody(vehicle, kinematic: true);
+        body.enabled = !bodyJoinsLater;
+        vehicle.AddComponent<Mover>().velocity = new Vector3(5f, 0f, 0f);
+        var vehicleLog = vehicle.AddComponent<TriggerLog>();
+        var hull = new GameObject("Hull");
+        hull.transform.SetParent(vehicle.transform, false);
+        hull.AddComponent<BoxCollider>().keepEventsOnObject = keep;
+        var hullLog = hull.AddComponent<TriggerLog>();
+        host.Add(vehicle);
+        body.enabled = true;
+
+        host.RunFor(2f);
+
+        Assert.Equal((1, 1), (hullLog.Enters, hullLog.Exits));
+        Assert.InRange(hullLog.Stays, 27, 31);
+        Assert.Equal((1, hullLog.Stays, 1), (zoneLog.Enters, zoneLog.Stays, zoneLog.Exits));
+        Assert.Same(body, zoneLog.LastOther!.attachedRigidbody);
+        var heardByVehicle = (vehicleLog.Enters, vehicleLog.Stays, vehicleLog.Exits);
+        Assert.Equal(keep ? (0, 0, 0) : (1, hullLog.Stays, 1), heardByVehicle);
+    }
+
     [Fact]
     public void CollidersOfOneBodyDoNotTriggerEachOther()
     {
