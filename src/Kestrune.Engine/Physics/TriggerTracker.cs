@@ -25,7 +25,7 @@ internal sealed partial class TriggerTracker
     private readonly TriggerEvents events;
     private readonly List<Collider> triggerColliders = new();
     // Every trigger piece in the tree, so the pair pass reaches them without reading their colliders.
-    private readonly List<TriggerProxy> pieces = new(256);
+    private readonly List<TriggerProxy> pieces = new(1024);
     private readonly Stack<int> freeIds = new();
     // Sized like the pair lists up front: a list that grows mid-drive, when the traffic first makes more pairs than
     // ever before, is garbage in that frame.
