@@ -16,8 +16,9 @@ namespace Kestrune.Content.Traffic;
 /// The root is a kinematic body whose one trigger is both the volume whose events reach <see cref="TrafficCar"/>
 /// and the box other vehicles detect ("TrafficCarTrigger"). The box hangs from the body's front on a child of its
 /// own, which the vehicle turns along the curve it drives, so a queue round a bend is seen. The body ("TrafficCar")
-/// sits on a kinematic body of its own, so its contacts reach only its <see cref="TrafficCarMeshCollider"/> and
-/// not the vehicle's rules.
+/// rides on the root's body too, so only one body a vehicle is followed each step, and the vehicle's box never meets
+/// its own body; it keeps its events on its own object, so what it touches reaches only its
+/// <see cref="TrafficCarMeshCollider"/> and not the vehicle's rules.
 /// </remarks>
 internal static class TrafficVehicleBuilder
 {
@@ -56,8 +57,8 @@ internal static class TrafficVehicleBuilder
 
         var body = Child(root, BodyName);
         body.tag = TrafficCar.BodyTag;
-        Kinematic(body);
         var shape = body.AddComponent<BoxCollider>();
+        shape.keepEventsOnObject = true;
         shape.center = new Vector3(0f, kind.Height * 0.5f, 0f);
         shape.size = new Vector3(kind.Width, kind.Height, kind.Length);
         body.AddComponent<TrafficCarMeshCollider>().parent = car;

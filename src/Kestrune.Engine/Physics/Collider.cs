@@ -15,18 +15,25 @@ public enum ShapeKind
 
 /// <summary>A collision or trigger shape on a game object.</summary>
 /// <remarks>
-/// The shape, <see cref="isTrigger"/>, the object's scale and its place under the rigid body are read when
-/// the collider is enabled; later changes to them take effect the next time it is enabled. Moving the
+/// The shape, <see cref="isTrigger"/>, <see cref="keepEventsOnObject"/>, the object's scale and its place under the
+/// rigid body are read when the collider is enabled; later changes to them take effect the next time it is enabled. Moving the
 /// object itself is followed at every step.
 /// </remarks>
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
 
+    /// <summary>
+    /// Its trigger events reach only the behaviours on its own object, not also those on its rigid body's object: a
+    /// part can share its owner's body without the owner hearing everything the part touches.
+    /// </summary>
+    public bool keepEventsOnObject;
+
     // Registration state, owned by PhysicsWorld.
     internal PhysicsWorld? world;
     internal int physicsId = -1;
     internal bool asTrigger;
+    internal bool eventsOnObjectOnly;
     internal Rigidbody? body;
     internal RigidBody? staticBody;
     internal Vector3 staticPosition;

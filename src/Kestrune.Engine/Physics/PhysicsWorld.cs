@@ -119,6 +119,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         c.world = this;
         Version++;
         c.asTrigger = c.isTrigger;
+        c.eventsOnObjectOnly = c.keepEventsOnObject;
         c.body = ResolveBody(c.transform);
         c.physicsId = triggers.Allocate(c, c.body);
         c.body?.colliders.Add(c);

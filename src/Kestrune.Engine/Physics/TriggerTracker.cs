@@ -24,6 +24,8 @@ internal sealed partial class TriggerTracker
     private readonly DynamicTree tree;
     private readonly TriggerEvents events;
     private readonly List<Collider> triggerColliders = new();
+    // Every trigger piece in the tree, so the pair pass reaches them without reading their colliders.
+    private readonly List<TriggerProxy> pieces = new(1024);
     private readonly Stack<int> freeIds = new();
     // Sized like the pair lists up front: a list that grows mid-drive, when the traffic first makes more pairs than
     // ever before, is garbage in that frame.
@@ -69,7 +71,7 @@ internal sealed partial class TriggerTracker
             Array.Resize(ref slots, slots.Length * 2);
         }
         slots[id].Collider = c;
-        slots[id].Body = body;
+        slots[id].Body = HeardOn(c, body);
         return id;
     }
 
@@ -85,7 +87,7 @@ internal sealed partial class TriggerTracker
     /// <summary>The collider now hangs on another body (or none); its pieces go back in anew, so no pair outlives the change.</summary>
     public void SetBody(int id, Rigidbody? body)
     {
-        slots[id].Body = body;
+        slots[id].Body = HeardOn(slots[id].Collider, body);
         if (slots[id].Collider is { asTrigger: true } c && triggerColliders.Contains(c))
         {
             RemoveTrigger(c);
@@ -97,6 +99,9 @@ internal sealed partial class TriggerTracker
             AddTrigger(c);
         }
     }
+
+    /// <summary>The body whose object hears the collider's events beside its own object; none when it keeps them to itself.</summary>
+    private static Rigidbody? HeardOn(Collider? c, Rigidbody? body) => c is { eventsOnObjectOnly: true } ? null : body;
 
     /// <summary>The collider has left; its id stays until the exits of its pairs are raised.</summary>
     public void Release(int id) => awaitingExit.Add(id);
@@ -117,6 +122,7 @@ internal sealed partial class TriggerTracker
             proxy.Grow(in velocity, NextSpread());
             // Only a piece on a body is followed by the tree; a static one is put back from here when moved.
             tree.AddProxy(proxy, active: carrier is not null);
+            pieces.Add(proxy);
         }
         NoteCarrier(c, t);
     }
@@ -129,6 +135,7 @@ internal sealed partial class TriggerTracker
             foreach (var proxy in c.triggerProxies)
             {
                 tree.RemoveProxy(proxy);
+                pieces.Remove(proxy);
                 foreach (var pair in proxy.Pairs)
                 {
                     if (pair.Touching)

@@ -31,7 +31,7 @@ public sealed class TrafficTemplateTests
 
     [Theory]
     [MemberData(nameof(RoadTemplateNames))]
-    public void ARoadVehicleHasItsDetectionBoxAheadOnAKinematicBodyAndItsBodyApart(string name)
+    public void ARoadVehicleHasItsDetectionBoxAheadAndItsBodyOnOneKinematicBody(string name)
     {
         var root = Road(name).Build();
         Assert.StartsWith(TrafficTemplates.PathPrefix, name);
@@ -51,9 +51,11 @@ public sealed class TrafficTemplateTests
 
         var body = root.transform.Find(TrafficVehicleBuilder.BodyName)!.gameObject;
         Assert.Equal(TrafficCar.BodyTag, body.tag);
-        Assert.True(body.GetComponent<Rigidbody>() is { isKinematic: true });
+        // The body rides on the root's body, and what it touches is heard only on its own object.
+        Assert.Null(body.GetComponent<Rigidbody>());
         var shape = (BoxCollider)Assert.Single(OwnColliders(body));
         Assert.False(shape.isTrigger);
+        Assert.True(shape.keepEventsOnObject);
         Assert.Same(car, body.GetComponent<TrafficCarMeshCollider>()!.parent);
 
         // The box starts clear of the body's front, and spans the height every body and zone is met at.

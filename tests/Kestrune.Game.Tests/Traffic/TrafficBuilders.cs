@@ -86,8 +86,8 @@ internal static class TrafficBodies
 
     /// <summary>
     /// A traffic vehicle: on its kinematic root the detection box, which is also the trigger volume whose events
-    /// reach <see cref="TrafficCar"/>; below it the body on a kinematic body of its own, so the body's contacts
-    /// reach only its <see cref="TrafficCarMeshCollider"/>.
+    /// reach <see cref="TrafficCar"/>; below it the body, on the same body but keeping its events on its own object,
+    /// so the body's contacts reach only its <see cref="TrafficCarMeshCollider"/>.
     /// </summary>
     public static Template Car(float velocity = 1f, float maxSpeed = 5f, float rotSpeed = 5f, Action<GameObject>? extra = null) =>
         new("Traffic/Car", () =>
@@ -105,8 +105,8 @@ internal static class TrafficBodies
 
             var body = new GameObject("Body") { tag = TrafficCar.BodyTag };
             body.transform.SetParent(obj.transform, false);
-            Kinematic(body);
             var shape = body.AddComponent<BoxCollider>();
+            shape.keepEventsOnObject = true;
             shape.center = new Vector3(0f, 1f, 0f);
             shape.size = new Vector3(2f, 1.5f, BodyLength);
             body.AddComponent<TrafficCarMeshCollider>().parent = car;

@@ -158,8 +158,8 @@ public sealed class TrafficRulesTests
             Assert.NotNull(car.nontriggeredObj);
         }
         Assert.True(host.RunUntil(() => cars[0].HasLeft || cars[1].HasLeft, 15f));
-        // Out of the physics at once, its vehicle body and its detection box's body both, not parked below the city.
-        Assert.Equal(bodies - 2, physics.BodyCount);
+        // Out of the physics at once (its one body carries both its detection box and its vehicle body), not parked below the city.
+        Assert.Equal(bodies - 1, physics.BodyCount);
 
         Assert.InRange(Time.time - stoppedAt, 6.9f, 9.6f);
         var stayed = cars[0].HasLeft ? cars[1] : cars[0];
