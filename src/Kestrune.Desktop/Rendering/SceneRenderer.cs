@@ -40,6 +40,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly LitShader shader;
     private readonly StaticTileSet tiles = new(GlMeshUploader.Instance);
+    private readonly StaticTileFeed staticFeed = new();
     private readonly DynamicMeshCache meshes = new(GlMeshUploader.Instance);
     private readonly ShadowPass shadows = new();
     private readonly DynamicBatch batch = new();
@@ -188,17 +189,17 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Finds this frame's renderers: static ones go to the tiles, shadows to their pass, and the moving ones that can
-    /// be seen are queued with their world matrix. Moving ones are culled by their transform's kept pose first, so
-    /// the many out of sight cost no matrix, colour or mesh look-up.
+    /// Finds this frame's renderers: static ones go to the tiles when something about them changed, shadows to their
+    /// pass, and the moving ones that can be seen are queued with their world matrix. Moving ones are culled by their
+    /// transform's kept pose first, so the many out of sight cost no matrix, colour or mesh look-up.
     /// </summary>
     private void Collect(GameLoop loop, in Frustum frustum, Vector3 cameraPosition, bool cull)
     {
         // The renderers enabled now, kept as they are switched on and off: no search of the scene.
         var registry = RendererRegistry.For(loop);
-        var renderers = registry.Renderers;
+        staticFeed.Update(registry, tiles, frame);
 
-        tiles.BeginFrame(frame);
+        var renderers = registry.Moving;
         dynamicCount = 0;
         shadows.Clear();
         var keepCulled = frame % KeepCulledEvery == 0;
@@ -208,16 +209,6 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = renderer.meshFilter?.mesh;
             if (mesh is null)
             {
-                continue;
-            }
-            var material = renderer.material ?? Unset;
-            if (renderer.isStatic)
-            {
-                if (mesh.Indices.Length == 0)
-                {
-                    continue;
-                }
-                tiles.Observe(renderer, mesh, material);
                 continue;
             }
             var transform = renderer.transform;
@@ -234,6 +225,7 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            var material = renderer.material ?? Unset;
             if (material.Shadow)
             {
                 shadows.Add(mesh, ViewMath.World(transform));
@@ -252,7 +244,6 @@ internal sealed class SceneRenderer : IDisposable
             };
         }
         CollectParticles(registry.Emitters, frustum, cull);
-        tiles.EndFrame();
     }
 
     /// <summary>Whether a mesh's bounding sphere, placed by the transform's kept world pose, meets the view.</summary>

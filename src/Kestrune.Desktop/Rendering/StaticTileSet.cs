@@ -93,6 +93,9 @@ internal sealed class StaticTileSet : IDisposable
         seen++;
     }
 
+    /// <summary>Ends a frame in which nothing static changed, so nothing was observed and nothing is dropped.</summary>
+    public void EndQuietFrame() => occluders.Update(frame, collectOccluders);
+
     /// <summary>Applies what this frame's observations changed: merges new renderers, drops vanished ones.</summary>
     public void EndFrame()
     {

@@ -21,9 +21,12 @@ internal sealed class ColliderShape : TransformedShape
     public JVector ObjectOffset { get; init; }
 
     // Kept by the trigger pass: the body's pose as last seen there, a version that moves on when that pose changed,
-    // and the piece as a box at that version, so a piece in several pairs is read and boxed once a step.
+    // how far the piece has moved in all (at most), and the piece as a box at that version, so a piece in several
+    // pairs is read and boxed once a step.
     internal int SeenStep = -1;
     internal int PoseVersion;
+    internal double Travel;
+    internal float TravelRadius = -1f;
     internal JVector SeenPosition;
     internal JQuaternion SeenOrientation;
     internal OrientedBox Box;

@@ -60,8 +60,18 @@ internal readonly struct OrientedBox
     }
 
     /// <summary>Whether two boxes overlap (touching counts), by the separating axis test over the fifteen axes.</summary>
-    /// <remarks>Much cheaper than a general support-map overlap test, and exact for boxes. Written out axis by axis: it runs for every touching pair each step.</remarks>
-    public static bool Overlap(in OrientedBox a, in OrientedBox b)
+    public static bool Overlap(in OrientedBox a, in OrientedBox b) => Overlap(in a, in b, out _);
+
+    /// <summary>Whether two boxes overlap, and how far they may move together before that answer can change.</summary>
+    /// <remarks>
+    /// Much cheaper than a general support-map overlap test, and exact for boxes. Written out axis by axis: it runs for
+    /// every pair that moved each step. <paramref name="slack"/> bounds the sum of the distances any point of each box may
+    /// travel with the answer unchanged: apart, the gap found along the separating axis (along an edge axis the
+    /// unscaled gap, which is smaller); overlapping, when one centre lies inside the other box, that centre's depth in it
+    /// plus the smallest half size of the box it is the centre of, since a ball of each radius stays inside its box and
+    /// two balls that close still meet. Otherwise zero.
+    /// </remarks>
+    public static bool Overlap(in OrientedBox a, in OrientedBox b, out float slack)
     {
         // Rotation of b in a's frame, and its absolute value grown a little so that near-parallel edges
         // (whose cross products are almost zero) cannot report a false separation.
@@ -79,9 +89,12 @@ internal readonly struct OrientedBox
         var t1 = Vector3.Dot(d, ay);
         var t2 = Vector3.Dot(d, az);
         // Most pairs that get this far are a small box well inside a large one: a centre inside the other box settles it.
-        if ((MathF.Abs(t0) <= ha.X && MathF.Abs(t1) <= ha.Y && MathF.Abs(t2) <= ha.Z)
-            || (MathF.Abs(Vector3.Dot(d, bx)) <= hb.X && MathF.Abs(Vector3.Dot(d, by)) <= hb.Y && MathF.Abs(Vector3.Dot(d, bz)) <= hb.Z))
+        var depthInA = MathF.Min(ha.X - MathF.Abs(t0), MathF.Min(ha.Y - MathF.Abs(t1), ha.Z - MathF.Abs(t2)));
+        var depthInB = MathF.Min(hb.X - MathF.Abs(Vector3.Dot(d, bx)), MathF.Min(hb.Y - MathF.Abs(Vector3.Dot(d, by)), hb.Z - MathF.Abs(Vector3.Dot(d, bz))));
+        if (depthInA >= 0f || depthInB >= 0f)
         {
+            slack = MathF.Max(depthInA >= 0f ? depthInA + MathF.Min(hb.X, MathF.Min(hb.Y, hb.Z)) : 0f,
+                depthInB >= 0f ? depthInB + MathF.Min(ha.X, MathF.Min(ha.Y, ha.Z)) : 0f);
             return true;
         }
 
@@ -104,29 +117,37 @@ internal readonly struct OrientedBox
         var a21 = MathF.Abs(r21) + Epsilon;
         var a22 = MathF.Abs(r22) + Epsilon;
 
-        // a's face axes.
-        if (MathF.Abs(t0) > ha.X + hb.X * a00 + hb.Y * a01 + hb.Z * a02
-            || MathF.Abs(t1) > ha.Y + hb.X * a10 + hb.Y * a11 + hb.Z * a12
-            || MathF.Abs(t2) > ha.Z + hb.X * a20 + hb.Y * a21 + hb.Z * a22)
+        var apart =
+            // a's face axes.
+            Apart(MathF.Abs(t0) - (ha.X + hb.X * a00 + hb.Y * a01 + hb.Z * a02), out slack)
+            || Apart(MathF.Abs(t1) - (ha.Y + hb.X * a10 + hb.Y * a11 + hb.Z * a12), out slack)
+            || Apart(MathF.Abs(t2) - (ha.Z + hb.X * a20 + hb.Y * a21 + hb.Z * a22), out slack)
+            // b's face axes.
+            || Apart(MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) - (ha.X * a00 + ha.Y * a10 + ha.Z * a20 + hb.X), out slack)
+            || Apart(MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) - (ha.X * a01 + ha.Y * a11 + ha.Z * a21 + hb.Y), out slack)
+            || Apart(MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) - (ha.X * a02 + ha.Y * a12 + ha.Z * a22 + hb.Z), out slack)
+            // Edge against edge: a_i x b_j.
+            || Apart(MathF.Abs(t2 * r10 - t1 * r20) - (ha.Y * a20 + ha.Z * a10 + hb.Y * a02 + hb.Z * a01), out slack)
+            || Apart(MathF.Abs(t2 * r11 - t1 * r21) - (ha.Y * a21 + ha.Z * a11 + hb.X * a02 + hb.Z * a00), out slack)
+            || Apart(MathF.Abs(t2 * r12 - t1 * r22) - (ha.Y * a22 + ha.Z * a12 + hb.X * a01 + hb.Y * a00), out slack)
+            || Apart(MathF.Abs(t0 * r20 - t2 * r00) - (ha.X * a20 + ha.Z * a00 + hb.Y * a12 + hb.Z * a11), out slack)
+            || Apart(MathF.Abs(t0 * r21 - t2 * r01) - (ha.X * a21 + ha.Z * a01 + hb.X * a12 + hb.Z * a10), out slack)
+            || Apart(MathF.Abs(t0 * r22 - t2 * r02) - (ha.X * a22 + ha.Z * a02 + hb.X * a11 + hb.Y * a10), out slack)
+            || Apart(MathF.Abs(t1 * r00 - t0 * r10) - (ha.X * a10 + ha.Y * a00 + hb.Y * a22 + hb.Z * a21), out slack)
+            || Apart(MathF.Abs(t1 * r01 - t0 * r11) - (ha.X * a11 + ha.Y * a01 + hb.X * a22 + hb.Z * a20), out slack)
+            || Apart(MathF.Abs(t1 * r02 - t0 * r12) - (ha.X * a12 + ha.Y * a02 + hb.X * a21 + hb.Y * a20), out slack);
+        if (!apart)
         {
-            return false;
+            // Overlapping near an edge or corner: no slack is known.
+            slack = 0f;
         }
-        // b's face axes.
-        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ha.X * a00 + ha.Y * a10 + ha.Z * a20 + hb.X
-            || MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ha.X * a01 + ha.Y * a11 + ha.Z * a21 + hb.Y
-            || MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ha.X * a02 + ha.Y * a12 + ha.Z * a22 + hb.Z)
-        {
-            return false;
-        }
-        // Edge against edge: a_i x b_j.
-        return !(MathF.Abs(t2 * r10 - t1 * r20) > ha.Y * a20 + ha.Z * a10 + hb.Y * a02 + hb.Z * a01
-            || MathF.Abs(t2 * r11 - t1 * r21) > ha.Y * a21 + ha.Z * a11 + hb.X * a02 + hb.Z * a00
-            || MathF.Abs(t2 * r12 - t1 * r22) > ha.Y * a22 + ha.Z * a12 + hb.X * a01 + hb.Y * a00
-            || MathF.Abs(t0 * r20 - t2 * r00) > ha.X * a20 + ha.Z * a00 + hb.Y * a12 + hb.Z * a11
-            || MathF.Abs(t0 * r21 - t2 * r01) > ha.X * a21 + ha.Z * a01 + hb.X * a12 + hb.Z * a10
-            || MathF.Abs(t0 * r22 - t2 * r02) > ha.X * a22 + ha.Z * a02 + hb.X * a11 + hb.Y * a10
-            || MathF.Abs(t1 * r00 - t0 * r10) > ha.X * a10 + ha.Y * a00 + hb.Y * a22 + hb.Z * a21
-            || MathF.Abs(t1 * r01 - t0 * r11) > ha.X * a11 + ha.Y * a01 + hb.X * a22 + hb.Z * a20
-            || MathF.Abs(t1 * r02 - t0 * r12) > ha.X * a12 + ha.Y * a02 + hb.X * a21 + hb.Y * a20);
+        return !apart;
+    }
+
+    /// <summary>Whether the projections along an axis are apart by <paramref name="excess"/>, which is then the slack.</summary>
+    private static bool Apart(float excess, out float slack)
+    {
+        slack = excess;
+        return excess > 0f;
     }
 }

@@ -28,20 +28,29 @@ internal struct TriggerReceivers
 {
     private GameObject? of;
     private int version;
+    private int anyVersion;
     public HookMask Hooks;
     public Behaviour[]? List;
     public int Count;
+
+    /// <summary>The object gathered from; null until the first gathering.</summary>
+    public readonly GameObject? Object => of;
+
+    /// <summary>Gathered from this object, and no component has come or gone anywhere since: the object need not even be read.</summary>
+    public readonly bool Current => of is not null && anyVersion == GameObject.anyComponentsVersion;
 
     /// <summary>Gathered again only when the object or its components changed; most objects in a pair hear nothing of a stay.</summary>
     public void Resolve(GameObject obj)
     {
         if (ReferenceEquals(of, obj) && version == obj.componentsVersion)
         {
+            anyVersion = GameObject.anyComponentsVersion;
             return;
         }
         Forget();
         of = obj;
         version = obj.componentsVersion;
+        anyVersion = GameObject.anyComponentsVersion;
         var components = obj.components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -118,8 +127,13 @@ internal sealed class TriggerEvents
         {
             return;
         }
-        var own = collider.gameObject;
-        self.Own.Resolve(own);
+        // A collider keeps its object, so receivers gathered for this slot still belong to it; while no component came
+        // or went anywhere, neither the collider nor its object is read (most sides of a stay have no receiver).
+        if (!self.Own.Current)
+        {
+            self.Own.Resolve(collider.gameObject);
+        }
+        var own = self.Own.Object!;
         if ((self.Own.Hooks & hook) != 0)
         {
             DeliverTo(ref self.Own, own, other, kind, hook);
@@ -129,7 +143,10 @@ internal sealed class TriggerEvents
             var bodyObject = body.gameObject;
             if (bodyObject != own)
             {
-                self.OfBody.Resolve(bodyObject);
+                if (!self.OfBody.Current || !ReferenceEquals(self.OfBody.Object, bodyObject))
+                {
+                    self.OfBody.Resolve(bodyObject);
+                }
                 if ((self.OfBody.Hooks & hook) != 0)
                 {
                     DeliverTo(ref self.OfBody, bodyObject, other, kind, hook);

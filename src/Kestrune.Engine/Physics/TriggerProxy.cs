@@ -26,6 +26,7 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     private const int MostPairsUpFront = 512;
 
     private readonly Vector3 half;
+    private readonly float radius;
 
     public TriggerProxy(Collider owner, in ShapePart part, int serial)
     {
@@ -39,6 +40,7 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
             IsBox = true;
             half = JitterConvert.ToN(box.Size) * 0.5f;
         }
+        radius = PieceTravel.RadiusOf(part.Shape);
         var ground = 4f * MathF.Max(half.X * half.Z, MathF.Max(half.X * half.Y, half.Y * half.Z));
         Pairs = new List<TriggerPair>(Math.Clamp((int)(ground / GroundPerPair), FewestPairs, MostPairsUpFront));
     }
@@ -71,8 +73,8 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     private JVector carriedPosition;
     private JQuaternion carriedOrientation;
 
-    /// <summary>Changes whenever the piece moves, so a pair knows whether its last answer still holds.</summary>
-    public int PoseVersion;
+    /// <summary>How far the piece has moved in all, at most (<see cref="PieceTravel"/>): a pair knows from it whether its last answer still holds.</summary>
+    public double Travel;
 
     /// <summary>The piece's tight box in the world, as of its last placing.</summary>
     public JBoundingBox Bounds;
@@ -128,14 +130,17 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
 
     private bool SetPose(in JVector position, in JQuaternion orientation)
     {
-        if (Placed && position.Equals(Position) && orientation.Equals(Orientation))
+        if (Placed)
         {
-            return false;
+            if (position.Equals(Position) && orientation.Equals(Orientation))
+            {
+                return false;
+            }
+            Travel += PieceTravel.Between(in Position, in Orientation, in position, in orientation, radius);
         }
         Placed = true;
         Position = position;
         Orientation = orientation;
-        PoseVersion++;
         if (IsBox)
         {
             Box = OrientedBox.From(JitterConvert.ToN(Position), JitterConvert.ToN(Orientation), half);
@@ -185,9 +190,8 @@ internal struct TriggerPair
     /// <summary>The two colliders' ids, lower first: the key the events are diffed and ordered by.</summary>
     public ulong Key;
 
-    /// <summary>The pose versions of the two pieces the answer was found at.</summary>
-    public int Version;
-    public int OtherVersion;
+    /// <summary>The answer holds while the two pieces' travel adds up to no more than this: their travel when it was found, and its slack.</summary>
+    public double Reach;
 
     public bool OtherIsBox;
     public bool Touching;

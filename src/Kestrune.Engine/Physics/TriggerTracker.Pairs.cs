@@ -55,8 +55,8 @@ internal sealed partial class TriggerTracker
             OtherSolid = otherSolid,
             OtherIsBox = otherTrigger?.IsBox ?? otherSolid!.IsBox,
             Key = Key(owner.physicsId, otherOwner.physicsId),
-            // Not yet answered: the next pass tests it.
-            Version = trigger.PoseVersion - 1,
+            // Not yet answered: travel is never negative, so the next pass tests it.
+            Reach = -1.0,
         });
     }
 
@@ -75,81 +75,68 @@ internal sealed partial class TriggerTracker
     private void TestPairs()
     {
         var nodes = tree.Nodes;
-        foreach (var c in triggerColliders)
+        foreach (var proxy in pieces)
         {
-            foreach (var proxy in c.triggerProxies)
+            var list = proxy.Pairs;
+            if (list.Count == 0)
             {
-                var list = proxy.Pairs;
-                if (list.Count == 0)
+                continue;
+            }
+            var pairs = CollectionsMarshal.AsSpan(list);
+            ref readonly var own = ref nodes[proxy.NodePtr].ExpandedBox;
+            var count = pairs.Length;
+            var i = 0;
+            while (i < count)
+            {
+                ref var pair = ref pairs[i];
+                // Through the sealed types, so the calls are direct.
+                var otherNode = pair.OtherTrigger is { } t ? t.NodePtr : ((IDynamicTreeProxy)pair.OtherSolid!).NodePtr;
+                if (otherNode < 0)
                 {
+                    // The other piece has left the world.
+                    if (pair.Touching)
+                    {
+                        lost.Add(pair.Key);
+                    }
+                    pairs[i] = pairs[--count];
                     continue;
                 }
-                var pairs = CollectionsMarshal.AsSpan(list);
-                ref readonly var own = ref nodes[proxy.NodePtr].ExpandedBox;
-                var count = pairs.Length;
-                var i = 0;
-                while (i < count)
+                if (Answer(proxy, ref pair) && !pair.Touching && TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
                 {
-                    ref var pair = ref pairs[i];
-                    // Through the sealed types, so the calls are direct.
-                    var otherNode = pair.OtherTrigger is { } t ? t.NodePtr : ((IDynamicTreeProxy)pair.OtherSolid!).NodePtr;
-                    if (otherNode < 0)
-                    {
-                        // The other piece has left the world.
-                        if (pair.Touching)
-                        {
-                            lost.Add(pair.Key);
-                        }
-                        pairs[i] = pairs[--count];
-                        continue;
-                    }
-                    Answer(proxy, ref pair);
-                    if (!pair.Touching && TreeBox.Disjoint(in own, in nodes[otherNode].ExpandedBox))
-                    {
-                        // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
-                        pairs[i] = pairs[--count];
-                        continue;
-                    }
-                    i++;
+                    // The tree boxes parted (pieces that touch are inside theirs): the tree hands the pair over again when they meet.
+                    // Looked at only when the pair was tested: one that was not keeps its answer and is let go later.
+                    pairs[i] = pairs[--count];
+                    continue;
                 }
-                if (count < pairs.Length)
-                {
-                    list.RemoveRange(count, pairs.Length - count);
-                }
+                i++;
+            }
+            if (count < pairs.Length)
+            {
+                list.RemoveRange(count, pairs.Length - count);
             }
         }
     }
 
-    /// <summary>Tests the pair again when either piece moved since its last answer.</summary>
-    private void Answer(TriggerProxy trigger, ref TriggerPair pair)
+    /// <summary>Tests the pair again when the two pieces together have moved further than its last answer's slack; true when it did.</summary>
+    private bool Answer(TriggerProxy trigger, ref TriggerPair pair)
     {
-        var moved = pair.Version != trigger.PoseVersion;
-        pair.Version = trigger.PoseVersion;
-        int otherVersion;
-        if (pair.OtherTrigger is { } other)
+        var travel = trigger.Travel + (pair.OtherTrigger is { } other ? other.Travel : SolidTravel(pair.OtherSolid!));
+        if (travel <= pair.Reach)
         {
-            otherVersion = other.PoseVersion;
+            return false;
         }
-        else
-        {
-            otherVersion = SolidVersion(pair.OtherSolid!);
-        }
-        moved |= pair.OtherVersion != otherVersion;
-        pair.OtherVersion = otherVersion;
-        if (!moved)
-        {
-            return;
-        }
-        var touches = Overlap(trigger, in pair);
+        var touches = Overlap(trigger, in pair, out var slack);
+        pair.Reach = travel + slack;
         if (touches != pair.Touching)
         {
             pair.Touching = touches;
             (touches ? gained : lost).Add(pair.Key);
         }
+        return true;
     }
 
-    /// <summary>The solid's pose version this step: its body is read once a step, however many pairs it is in.</summary>
-    private int SolidVersion(ColliderShape solid)
+    /// <summary>The solid's travel as of this step: its body is read once a step, however many pairs it is in.</summary>
+    private double SolidTravel(ColliderShape solid)
     {
         if (solid.SeenStep != stepCount)
         {
@@ -159,32 +146,43 @@ internal sealed partial class TriggerTracker
             var orientation = body.Orientation;
             if (!position.Equals(solid.SeenPosition) || !orientation.Equals(solid.SeenOrientation))
             {
+                if (solid.TravelRadius < 0f)
+                {
+                    // Measured from the body's origin, where its pose is given.
+                    solid.TravelRadius = PieceTravel.RadiusOf(solid);
+                }
+                solid.Travel += PieceTravel.Between(in solid.SeenPosition, in solid.SeenOrientation, in position, in orientation, solid.TravelRadius);
                 solid.PoseVersion++;
                 solid.SeenPosition = position;
                 solid.SeenOrientation = orientation;
             }
         }
-        return solid.PoseVersion;
+        return solid.Travel;
     }
 
-    private static bool Overlap(TriggerProxy trigger, in TriggerPair pair)
+    /// <summary>Whether the pieces touch, and how far they may move together before that can change (zero when that is not known).</summary>
+    private static bool Overlap(TriggerProxy trigger, in TriggerPair pair, out float slack)
     {
+        bool touches;
         if (pair.OtherTrigger is { } other)
         {
-            if (!Touch(in trigger.Bounds, in other.Bounds))
+            if (!Touch(in trigger.Bounds, in other.Bounds, out slack))
             {
                 return false;
             }
             if (trigger.IsBox && other.IsBox)
             {
-                return OrientedBox.Overlap(in trigger.Box, in other.Box);
+                touches = OrientedBox.Overlap(in trigger.Box, in other.Box, out slack);
+                slack = Margined(slack);
+                return touches;
             }
             RigidBodyShape shapeA = trigger.Shape;
             RigidBodyShape shapeB = other.Shape;
+            slack = 0f;
             return NarrowPhase.Overlap(in shapeA, in shapeB, in trigger.Orientation, in other.Orientation, in trigger.Position, in other.Position);
         }
         var solid = pair.OtherSolid!;
-        if (!Touch(in trigger.Bounds, solid.WorldBoundingBox))
+        if (!Touch(in trigger.Bounds, solid.WorldBoundingBox, out slack))
         {
             return false;
         }
@@ -195,15 +193,32 @@ internal sealed partial class TriggerTracker
                 solid.Box = OrientedBox.Of(solid);
                 solid.BoxVersion = solid.PoseVersion;
             }
-            return OrientedBox.Overlap(in trigger.Box, in solid.Box);
+            touches = OrientedBox.Overlap(in trigger.Box, in solid.Box, out slack);
+            slack = Margined(slack);
+            return touches;
         }
         RigidBodyShape triggerShape = trigger.Shape;
         RigidBodyShape solidShape = solid;
+        slack = 0f;
         return NarrowPhase.Overlap(in triggerShape, in solidShape, in trigger.Orientation, in solid.SeenOrientation, in trigger.Position, in solid.SeenPosition);
     }
 
-    private static bool Touch(in JBoundingBox a, in JBoundingBox b) =>
-        a.Min.X <= b.Max.X && b.Min.X <= a.Max.X && a.Min.Y <= b.Max.Y && b.Min.Y <= a.Max.Y && a.Min.Z <= b.Max.Z && b.Min.Z <= a.Max.Z;
+    /// <summary>A slack found in floats from poses hundreds of metres out, less a millimetre for their rounding.</summary>
+    private static float Margined(float slack) => MathF.Max(0f, slack - 1e-3f);
+
+    /// <summary>Whether two boxes of the world's axes meet; when they do not, <paramref name="gap"/> is how far apart they are along one axis, at least.</summary>
+    private static bool Touch(in JBoundingBox a, in JBoundingBox b, out float gap)
+    {
+        gap = MathF.Max(MathF.Max(MathF.Max(b.Min.X - a.Max.X, a.Min.X - b.Max.X), MathF.Max(b.Min.Y - a.Max.Y, a.Min.Y - b.Max.Y)),
+            MathF.Max(b.Min.Z - a.Max.Z, a.Min.Z - b.Max.Z));
+        if (gap <= 0f)
+        {
+            gap = 0f;
+            return true;
+        }
+        gap = Margined(gap);
+        return false;
+    }
 
     private static ulong Key(int a, int b) =>
         a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;

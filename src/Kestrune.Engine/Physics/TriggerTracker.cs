@@ -24,6 +24,8 @@ internal sealed partial class TriggerTracker
     private readonly DynamicTree tree;
     private readonly TriggerEvents events;
     private readonly List<Collider> triggerColliders = new();
+    // Every trigger piece in the tree, so the pair pass reaches them without reading their colliders.
+    private readonly List<TriggerProxy> pieces = new(1024);
     private readonly Stack<int> freeIds = new();
     // Sized like the pair lists up front: a list that grows mid-drive, when the traffic first makes more pairs than
     // ever before, is garbage in that frame.
@@ -113,6 +115,7 @@ internal sealed partial class TriggerTracker
             proxy.Grow(in velocity, NextSpread());
             // Only a piece on a body is followed by the tree; a static one is put back from here when moved.
             tree.AddProxy(proxy, active: carrier is not null);
+            pieces.Add(proxy);
         }
         NoteCarrier(c, t);
     }
@@ -125,6 +128,7 @@ internal sealed partial class TriggerTracker
             foreach (var proxy in c.triggerProxies)
             {
                 tree.RemoveProxy(proxy);
+                pieces.Remove(proxy);
                 foreach (var pair in proxy.Pairs)
                 {
                     if (pair.Touching)

@@ -9,6 +9,8 @@ public sealed class Material
 
     // The main colour is read for every renderer every frame: kept beside the table, not looked up in it.
     private Color main = Color.White;
+    private bool emissive;
+    private bool shadow;
 
     public Material(Color color, string name = "Material")
     {
@@ -16,6 +18,7 @@ public sealed class Material
         this.color = color;
     }
 
+    /// <summary>A copy of another material; drawn by no static renderer until one is given it.</summary>
     public Material(Material source)
     {
         Name = source.Name;
@@ -24,20 +27,42 @@ public sealed class Material
             colors[key] = value;
         }
         main = source.main;
-        Emissive = source.Emissive;
-        Shadow = source.Shadow;
+        emissive = source.emissive;
+        shadow = source.shadow;
     }
 
     public string Name { get; }
 
     /// <summary>Unlit materials (lamps, sky markers) are drawn at full brightness.</summary>
-    public bool Emissive { get; set; }
+    public bool Emissive
+    {
+        get => emissive;
+        set
+        {
+            if (emissive != value)
+            {
+                emissive = value;
+                NoteDrawnChange();
+            }
+        }
+    }
 
     /// <summary>
     /// A soft shadow laid on the ground: darkens what is drawn under it by its vertex colours' alpha, after the
     /// solid scene, and only where the renderer's quality affords it.
     /// </summary>
-    public bool Shadow { get; set; }
+    public bool Shadow
+    {
+        get => shadow;
+        set
+        {
+            if (shadow != value)
+            {
+                shadow = value;
+                NoteDrawnChange();
+            }
+        }
+    }
 
     public Color color
     {
@@ -45,14 +70,30 @@ public sealed class Material
         set => SetColor(MainColor, value);
     }
 
+    /// <summary>
+    /// Set once a static renderer has drawn with it (it stays set): from then on a change of what it looks like is
+    /// noted, so the merged static geometry is rebuilt in the same frame. Materials of moving renderers change
+    /// freely (a flashing lamp) without making anyone look at the static ones.
+    /// </summary>
+    internal bool DrawnStatic { get; set; }
+
     public void SetColor(string property, Color value)
     {
         colors[property] = value;
-        if (property == MainColor)
+        if (property == MainColor && main != value)
         {
             main = value;
+            NoteDrawnChange();
         }
     }
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
+
+    private void NoteDrawnChange()
+    {
+        if (DrawnStatic)
+        {
+            StaticDrawChanges.Note();
+        }
+    }
 }

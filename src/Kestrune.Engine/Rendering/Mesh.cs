@@ -52,5 +52,10 @@ public sealed class Mesh
     /// <summary>Bumped when the content changes, so a backend knows to upload it again.</summary>
     public int Version { get; private set; }
 
-    public void MarkChanged() => Version++;
+    public void MarkChanged()
+    {
+        Version++;
+        // A mesh does not know who draws it; the static renderers are looked at again.
+        StaticDrawChanges.Note();
+    }
 }

@@ -5,9 +5,25 @@ public static class Time
 {
     private static TimeState State => GameLoop.Require().Time;
 
-    public static float time => (float)(State.InFixedTimeStep ? State.FixedTime : State.Time);
+    // The state is found once per read: finding the running loop reads a thread-local, and these two are read by every
+    // vehicle in every tick.
+    public static float time
+    {
+        get
+        {
+            var state = State;
+            return (float)(state.InFixedTimeStep ? state.FixedTime : state.Time);
+        }
+    }
 
-    public static float deltaTime => State.InFixedTimeStep ? State.FixedDeltaTime : State.DeltaTime;
+    public static float deltaTime
+    {
+        get
+        {
+            var state = State;
+            return state.InFixedTimeStep ? state.FixedDeltaTime : state.DeltaTime;
+        }
+    }
 
     public static float unscaledTime => (float)State.UnscaledTime;
 

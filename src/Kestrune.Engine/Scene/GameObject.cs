@@ -17,6 +17,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Changes whenever a component is added or removed, so what is known about the list can be kept.</summary>
     internal int componentsVersion;
+
+    /// <summary>Moves on whenever any object anywhere gains or loses a component: while it stands still, nothing gathered from component lists is stale.</summary>
+    internal static int anyComponentsVersion;
     internal ObjectRegistry? registry;
     private bool selfActive = true;
     private bool hierarchyActive;
@@ -63,6 +66,7 @@ public sealed class GameObject : EngineObject
         component.Attach(this);
         components.Add(component);
         componentsVersion++;
+        Interlocked.Increment(ref anyComponentsVersion);
         if (component is UI.RectTransform)
         {
             transform.laysOutUi = true;
@@ -159,7 +163,13 @@ public sealed class GameObject : EngineObject
     {
         components.Remove(component);
         componentsVersion++;
+        Interlocked.Increment(ref anyComponentsVersion);
         UI.UiChanges.Note();
+        if (component is Rendering.MeshFilter { mesh: not null })
+        {
+            // A static renderer beside it draws nothing from now on.
+            Rendering.StaticDrawChanges.Note();
+        }
     }
 
     /// <summary>Recomputes the hierarchy flag for this subtree and runs enable or disable hooks for what changed.</summary>

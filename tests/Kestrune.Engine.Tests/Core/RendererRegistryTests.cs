@@ -22,30 +22,30 @@ public sealed class RendererRegistryTests
         host.Add(c.gameObject);
         host.Add(emitter.gameObject);
         host.Step();
-        Assert.Equal(new[] { a, b, c }, registry.Renderers.OrderBy(r => r.gameObject.name));
+        Assert.Equal(new[] { a, b, c }, All(registry).OrderBy(r => r.gameObject.name));
         Assert.Equal(new[] { emitter }, registry.Emitters);
 
         a.enabled = false;
         parent.SetActive(false);
-        Assert.Equal(new[] { c }, registry.Renderers);
+        Assert.Equal(new[] { c }, All(registry));
 
         parent.SetActive(true);
-        Assert.Equal(new[] { b, c }, registry.Renderers.OrderBy(r => r.gameObject.name));
+        Assert.Equal(new[] { b, c }, All(registry).OrderBy(r => r.gameObject.name));
         a.enabled = true;
         // Switching on twice, or off what is off, changes nothing.
         a.enabled = true;
-        Assert.Equal(3, registry.Renderers.Count);
+        Assert.Equal(3, All(registry).Count);
 
         EngineObject.Destroy(b.gameObject);
         EngineObject.Destroy(emitter);
         host.Step();
-        Assert.Equal(new[] { a, c }, registry.Renderers.OrderBy(r => r.gameObject.name));
+        Assert.Equal(new[] { a, c }, All(registry).OrderBy(r => r.gameObject.name));
         Assert.Empty(registry.Emitters);
 
         // A template built but never placed in the scene is no one's to draw.
         var loose = new GameObject("Loose");
         loose.AddComponent<MeshRenderer>();
-        Assert.Equal(2, registry.Renderers.Count);
+        Assert.Equal(2, All(registry).Count);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public sealed class RendererRegistryTests
         host.Step();
         var registry = RendererRegistry.For(host.Loop);
         Assert.Equal(lamps.Length, registry.Existing);
-        Assert.Empty(registry.Renderers);
+        Assert.Empty(All(registry));
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var lamp in lamps)
@@ -71,12 +71,14 @@ public sealed class RendererRegistryTests
             lamp.enabled = true;
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(lamps.Length, registry.Renderers.Count);
+        Assert.Equal(lamps.Length, All(registry).Count);
 
         EngineObject.Destroy(parent);
         host.Step();
         Assert.Equal(0, registry.Existing);
     }
+
+    private static List<MeshRenderer> All(RendererRegistry registry) => [.. registry.Static, .. registry.Moving];
 
     private static MeshRenderer Renderer(string name, GameObject? parent)
     {

@@ -212,6 +212,88 @@ public sealed class TriggerEventTests
         Assert.Equal(new[] { "enter Zone" }, log.Events);
     }
 
+    /// <summary>
+    /// A turning detector drives in and out of a turned zone, a turned static solid and a turned solid on a moving body,
+    /// slowly enough that most steps move it far less than its boxes' clearance: whenever a pair keeps its last answer
+    /// instead of being tested, it must still be what the boxes say, step by step.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKeptAnswerIsWhatTheBoxesSayAtEveryStep(bool zoneIsTrigger)
+    {
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        var zone = PhysicsScene.Box("Zone", new Vector3(4f, 0f, 0f), new Vector3(3f, 2f, 5f), zoneIsTrigger);
+        zone.transform.rotation = turned;
+        var post = PhysicsScene.Box("Post", new Vector3(-3f, 0f, 1f), new Vector3(1f, 2f, 0.5f));
+        post.transform.rotation = turned;
+        var cart = PhysicsScene.Box("Cart", new Vector3(1f, 0f, 5f), new Vector3(2f, 1f, 1f));
+        PhysicsScene.AddBody(cart, kinematic: true);
+        cart.AddComponent<Mover>().velocity = new Vector3(0f, 0f, -1f);
+        var detector = PhysicsScene.Box("Detector", new Vector3(-8f, 0f, 0f), new Vector3(1f, 1f, 3f), trigger: true);
+        PhysicsScene.AddBody(detector, kinematic: true);
+        var mover = detector.AddComponent<Mover>();
+        mover.velocity = new Vector3(4f, 0f, 0.3f);
+        mover.yawRate = 40f;
+        var log = detector.AddComponent<PairLog>();
+        host.Add(zone);
+        host.Add(post);
+        host.Add(cart);
+        host.Add(detector);
+
+        var others = new[] { zone, post, cart };
+        var entered = new HashSet<string>();
+        var wrong = new List<string>();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            if (frame == 150)
+            {
+                mover.velocity = -mover.velocity;
+            }
+            host.Step();
+            foreach (var other in others)
+            {
+                var boxes = BoxOf(detector);
+                var theirs = BoxOf(other);
+                var touching = OrientedBox.Overlap(in boxes.Box, in theirs.Box);
+                var clear = touching == OrientedBox.Overlap(in boxes.Grown, in theirs.Grown) && touching == OrientedBox.Overlap(in boxes.Shrunk, in theirs.Shrunk);
+                var heard = log.Inside.Contains(other.name);
+                if (heard)
+                {
+                    entered.Add(other.name);
+                }
+                if (clear && heard != touching)
+                {
+                    wrong.Add($"frame {frame}: {other.name} {(touching ? "touches" : "is clear")} but the events say {(heard ? "inside" : "outside")}");
+                }
+            }
+        }
+
+        Assert.Empty(wrong);
+        Assert.Equal(others.Select(o => o.name).ToHashSet(), entered);
+    }
+
+    private static (OrientedBox Box, OrientedBox Grown, OrientedBox Shrunk) BoxOf(GameObject obj)
+    {
+        const float Hair = 1e-3f;
+        var t = obj.transform;
+        var half = obj.GetComponent<BoxCollider>()!.size * 0.5f;
+        return (OrientedBox.From(t.position, t.rotation, half), OrientedBox.From(t.position, t.rotation, half + new Vector3(Hair)),
+            OrientedBox.From(t.position, t.rotation, half - new Vector3(Hair)));
+    }
+
+    /// <summary>What the events say the object is inside of, by the other's name.</summary>
+    private sealed class PairLog : Behaviour
+    {
+        public readonly HashSet<string> Inside = new();
+
+        protected internal override void OnTriggerEnter(Collider other) => Assert.True(Inside.Add(other.gameObject.name));
+
+        protected internal override void OnTriggerStay(Collider other) => Assert.Contains(other.gameObject.name, Inside);
+
+        protected internal override void OnTriggerExit(Collider other) => Assert.True(Inside.Remove(other.gameObject.name));
+    }
+
     public enum Leave
     {
         Deactivate,
