@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld
         jbody.Position = ToJ(position + Vector3.Transform(rb.centerOfMass, rotation));
         jbody.Orientation = ToJ(rotation);
         jbody.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        JitterReserve.ForBody(jitter, jbody);
         // Game-driven bodies must answer at once; a sleeping body ignores wheel and kinematic pushes.
         jbody.DeactivationTime = TimeSpan.MaxValue;
         jbody.Friction = DefaultFriction;
@@ -41,6 +42,8 @@ public sealed partial class PhysicsWorld
         rb.appliedGravity = !rb.useGravity;
         rb.appliedCcd = !rb.enableCcd;
         bodies.Add(rb);
+        // Any body may have work in a step; the list of those that do is not to grow mid-drive.
+        pushed.Capacity = Math.Max(pushed.Capacity, bodies.Capacity);
         ApplySettings(rb, loop.Time.FixedDeltaTime);
         AdoptBelow(rb);
         RefreshMass(rb);

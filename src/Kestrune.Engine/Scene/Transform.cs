@@ -100,6 +100,11 @@ public sealed class Transform : Component
 
     public Transform? parent { get; private set; }
 
+    private static int hierarchyChanges;
+
+    /// <summary>Moves on whenever any transform anywhere changes parent: while it stands still, an answer of <see cref="IsChildOf"/> still holds.</summary>
+    public static int hierarchyVersion => Volatile.Read(ref hierarchyChanges);
+
     public int childCount => children.Count;
 
     public Transform GetChild(int index) => children[index];
@@ -364,6 +369,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        Interlocked.Increment(ref hierarchyChanges);
         UI.UiChanges.Note();
         if (worldPositionStays)
         {
@@ -392,6 +398,7 @@ public sealed class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         newParent.children.Add(this);
+        Interlocked.Increment(ref hierarchyChanges);
         UI.UiChanges.Note();
     }
 
@@ -400,6 +407,7 @@ public sealed class Transform : Component
         MarkStale();
         parent?.children.Remove(this);
         parent = null;
+        Interlocked.Increment(ref hierarchyChanges);
         UI.UiChanges.Note();
     }
 }

@@ -51,7 +51,8 @@ public sealed class PathSystem : Behaviour
     {
         var n = pathObjs.Count;
         var segment = Index / maxStep;
-        var i = segment % n;
+        // Within the first lap (nearly every call) the segment is its own index: one division instead of two.
+        var i = (uint)segment < (uint)n ? segment : segment % n;
         var t = (Index - segment * maxStep) / (float)(maxStep - 1);
         var j = i + 1 == n ? 0 : i + 1;
         var start = pathObjs[i].position;

@@ -117,6 +117,13 @@ public sealed class TrafficCar : Behaviour
     // The sound sources were left switched on at the last check (they are built on).
     private bool soundsOn = true;
 
+    // Colliders found not to be the vehicle's own, as of a hierarchy version (IsOwn); fields, not an array, so a
+    // check reads nothing but the vehicle.
+    private Collider? foreignA;
+    private Collider? foreignB;
+    private Collider? foreignC;
+    private int foreignHierarchy = -1;
+
     // Made once, so scheduling does not allocate per vehicle.
     private readonly Action startCall;
     private readonly Action resetLightsCall;
@@ -544,7 +551,30 @@ public sealed class TrafficCar : Behaviour
     }
 
     // The vehicle's own body may carry a body of its own inside the trigger volume; it must not hold the vehicle up.
-    private bool IsOwn(Collider other) => other.transform.IsChildOf(transform);
+    // Asked on every stay call: the few colliders found not to be its own are remembered while no object anywhere
+    // changes parent, so a call then reads neither the other collider nor its parents.
+    private bool IsOwn(Collider other)
+    {
+        var hierarchy = Transform.hierarchyVersion;
+        if (hierarchy != foreignHierarchy)
+        {
+            foreignA = foreignB = foreignC = null;
+            foreignHierarchy = hierarchy;
+        }
+        if (ReferenceEquals(other, foreignA) || ReferenceEquals(other, foreignB) || ReferenceEquals(other, foreignC))
+        {
+            return false;
+        }
+        if (other.transform.IsChildOf(transform))
+        {
+            return true;
+        }
+        // The newest first: a box rarely holds more than three others at once.
+        foreignC = foreignB;
+        foreignB = foreignA;
+        foreignA = other;
+        return false;
+    }
 
     private static bool IsDetectionBox(Collider other) =>
         other.isTrigger && other.shapeKind == ShapeKind.Box && other.gameObject.CompareTag(DetectionTag);

@@ -57,6 +57,42 @@ public sealed class TrafficRulesTests
         Assert.True(car.transform.position.Z > 45f);
     }
 
+    /// <summary>
+    /// Every stay call of another collider counts towards the vehicle's one-in-five rules, its own colliders' do not; a
+    /// collider that comes to hang under the vehicle (keeping a body of its own, so the pair stays) is its own from then on.
+    /// </summary>
+    [Fact]
+    public void AColliderThatComesToHangUnderTheVehicleStopsCounting()
+    {
+        var (_, car) = AddOneCar();
+        car.Maxspeed = 0f;
+        car.speed = 0f;
+        var block = TrafficBodies.Zone("Block", car.transform.position + new Vector3(0f, 1f, TrafficBodies.BoxStart + 2f), Vector3.One, isTrigger: false);
+        block.AddComponent<Rigidbody>().isKinematic = true;
+        host.Add(block);
+        host.Steps(3);
+
+        Assert.Equal(4, CountedSteps(car, 4));
+
+        block.transform.SetParent(car.transform, true);
+        host.Steps(1);
+
+        Assert.Equal(0, CountedSteps(car, 4));
+    }
+
+    /// <summary>Of the next steps, how many counted a stay call of the vehicle's rules.</summary>
+    private int CountedSteps(TrafficCar car, int steps)
+    {
+        var counted = 0;
+        for (var i = 0; i < steps; i++)
+        {
+            var before = car.modPyhsics;
+            host.Step(Time.fixedDeltaTime);
+            counted += car.modPyhsics != before ? 1 : 0;
+        }
+        return counted;
+    }
+
     [Fact]
     public void ARedLightStopsTheVehicleWithoutRunningItsStopTimerUntilTheLightGroupMovesAway()
     {
