@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         jitter.DynamicTree.Filter = KeepPair;
         keepUnlessIgnored = KeepUnlessIgnored;
         PrepareNarrowPhase();
+        JitterReserve.ForWorld(jitter);
     }
 
     /// <summary>
@@ -98,6 +99,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
             return;
         }
         StepCount++;
+        JitterReserve.ForStepThread();
         jitter.Gravity = ToJ(Gravity);
         PrepareBodies(dt);
         SyncStaticColliders();
@@ -191,6 +193,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         var t = c.transform;
         var holder = jitter.CreateRigidBody();
         holder.MotionType = MotionType.Static;
+        JitterReserve.ForBody(jitter, holder);
         holder.Friction = DefaultFriction;
         c.staticPosition = t.position;
         c.staticRotation = t.rotation;

@@ -65,7 +65,7 @@ internal sealed partial class TriggerTracker
 
     public int Allocate(Collider c, Rigidbody? body)
     {
-        var id = freeIds.Count > 0 ? freeIds.Pop() : nextId++;
+        var id = freeIds.Count > 0 ? freeIds.Pop() : NewId();
         if (id >= slots.Length)
         {
             Array.Resize(ref slots, slots.Length * 2);
@@ -73,6 +73,13 @@ internal sealed partial class TriggerTracker
         slots[id].Collider = c;
         slots[id].Body = HeardOn(c, body);
         return id;
+    }
+
+    private int NewId()
+    {
+        // Each id handed out may come back once; the stack that keeps them is not to grow as a vehicle leaves.
+        freeIds.EnsureCapacity(nextId + 1);
+        return nextId++;
     }
 
     public TriggerProxy CreateProxy(Collider c, in ShapePart part) => new(c, part, nextSerial++);

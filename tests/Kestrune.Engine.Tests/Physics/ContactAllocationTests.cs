@@ -1,0 +1,82 @@
+using System.Numerics;
+using Kestrune.Engine.Physics;
+using Kestrune.Engine.Scene;
+
+namespace Kestrune.Engine.Tests.Physics;
+
+/// <summary>
+/// Once the world is built, what happens mid-drive allocates nothing: bodies touching for the first time, swept
+/// contacts, more touching pairs than ever before, and bodies with contacts leaving the world.
+/// </summary>
+public sealed class ContactAllocationTests
+{
+    private const float Step = 0.02f;
+    private const float PlatformTop = 2f;
+
+    [Fact]
+    public void FirstContactsSweptContactsAndLeavingBodiesAllocateNothing()
+    {
+        Assert.True(JitterReserve.Available, "Jitter2's private lists this world reserves room in were not all found; was the package upgraded?");
+        var host = new HeadlessHost();
+        PhysicsScene.Ground(host);
+        var physics = PhysicsWorld.For(host.Loop);
+
+        // The same things once with fewer boxes, so that every path has run (and been compiled) before the count; the
+        // counted round then makes more contacts at once than the world has ever held.
+        DropLeaveAndCount(host, physics, 4, 0f, out _);
+        var bytes = DropLeaveAndCount(host, physics, 8, 30f, out var restingOnPlatform);
+
+        // Each box was caught by the platform in a swept contact: falling 1.2 m a step, it would pass through it otherwise.
+        Assert.Equal(8, restingOnPlatform);
+        Assert.Equal(0L, bytes);
+    }
+
+    /// <summary>
+    /// Boxes shot down onto a kinematic platform, the way a car meets the traffic; once they rest, the boxes and the
+    /// platform leave. Returns the bytes the steps and the leaving allocated.
+    /// </summary>
+    private static long DropLeaveAndCount(HeadlessHost host, PhysicsWorld physics, int boxes, float x, out int restingOnPlatform)
+    {
+        var platform = PhysicsScene.Box("Platform", new Vector3(x + 0.75f * (boxes - 1), PlatformTop - 0.5f, 0f), new Vector3(2f * boxes, 1f, 3f));
+        PhysicsScene.AddBody(platform, kinematic: true);
+        host.Add(platform);
+        var dropped = new List<Rigidbody>();
+        for (var i = 0; i < boxes; i++)
+        {
+            var box = PhysicsScene.Box("Box" + i, new Vector3(x + 1.5f * i, PlatformTop + 3f, 0f), Vector3.One);
+            var rb = PhysicsScene.AddBody(box, mass: 50f);
+            rb.enableCcd = true;
+            rb.velocity = new Vector3(0f, -60f, 0f);
+            host.Add(box);
+            dropped.Add(rb);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++)
+        {
+            physics.Step(Step);
+        }
+        var steps = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        restingOnPlatform = 0;
+        foreach (var rb in dropped)
+        {
+            if (rb.transform.position.Y > PlatformTop)
+            {
+                restingOnPlatform++;
+            }
+        }
+
+        before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var rb in dropped)
+        {
+            rb.gameObject.SetActive(false);
+        }
+        platform.SetActive(false);
+        for (var i = 0; i < 5; i++)
+        {
+            physics.Step(Step);
+        }
+        return steps + GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
