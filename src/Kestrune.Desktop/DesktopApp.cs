@@ -461,6 +461,7 @@ internal sealed class DesktopApp : IDisposable
         services?.Dispose();
         if (windowOpen)
         {
+            ui.Dispose();
             UI.PictureTextures.Shared.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;

@@ -102,5 +102,28 @@ public sealed class FrustumTests
     public void A_long_box_through_the_view_is_kept_though_its_corners_are_outside()
     {
         Assert.True(View.IntersectsBox(new Vector3(-500f, -1f, -500f), new Vector3(500f, 0f, 500f)));
+        Assert.False(View.ContainsBox(new Vector3(-500f, -1f, -500f), new Vector3(500f, 0f, 500f)));
+    }
+
+    // Drawing skips the tests of what lies within a box found wholly inside, so "inside" must never be said of a box
+    // that reaches out of any side of the view.
+    [Theory]
+    [InlineData(0f, 0f, 50f, 2f, true)]
+    [InlineData(0f, 0f, 50f, 40f, false)] // out through the sides
+    [InlineData(0f, 0f, 199f, 2f, false)] // out through the far plane
+    [InlineData(0f, 0f, 1f, 0.4f, false)] // out through the near plane
+    [InlineData(27f, 0f, 50f, 2f, false)] // across the right side
+    [InlineData(0f, -27f, 50f, 2f, false)] // across the bottom
+    [InlineData(20f, 20f, 100f, 5f, true)]
+    [InlineData(0f, 0f, -50f, 2f, false)]
+    public void A_box_is_wholly_inside_only_when_every_corner_is(float x, float y, float z, float halfSize, bool inside)
+    {
+        var centre = new Vector3(x, y, z);
+        var half = new Vector3(halfSize);
+        Assert.Equal(inside, View.ContainsBox(centre - half, centre + half));
+        if (inside)
+        {
+            Assert.True(View.IntersectsBox(centre - half, centre + half));
+        }
     }
 }

@@ -34,6 +34,11 @@ internal struct Frustum
         Inside(p0, min, max) && Inside(p1, min, max) && Inside(p2, min, max)
         && Inside(p3, min, max) && Inside(p4, min, max) && Inside(p5, min, max);
 
+    /// <summary>Whether the box lies wholly inside the volume, so that everything within it does too.</summary>
+    public readonly bool ContainsBox(Vector3 min, Vector3 max) =>
+        Covers(p0, min, max) && Covers(p1, min, max) && Covers(p2, min, max)
+        && Covers(p3, min, max) && Covers(p4, min, max) && Covers(p5, min, max);
+
     public readonly bool IntersectsSphere(Vector3 centre, float radius) =>
         Distance(p0, centre) >= -radius && Distance(p1, centre) >= -radius && Distance(p2, centre) >= -radius
         && Distance(p3, centre) >= -radius && Distance(p4, centre) >= -radius && Distance(p5, centre) >= -radius;
@@ -46,6 +51,15 @@ internal struct Frustum
         var x = plane.X >= 0f ? max.X : min.X;
         var y = plane.Y >= 0f ? max.Y : min.Y;
         var z = plane.Z >= 0f ? max.Z : min.Z;
+        return plane.X * x + plane.Y * y + plane.Z * z + plane.W >= 0f;
+    }
+
+    // The box is wholly in front when even its corner furthest against the plane normal is.
+    private static bool Covers(Vector4 plane, Vector3 min, Vector3 max)
+    {
+        var x = plane.X >= 0f ? min.X : max.X;
+        var y = plane.Y >= 0f ? min.Y : max.Y;
+        var z = plane.Z >= 0f ? min.Z : max.Z;
         return plane.X * x + plane.Y * y + plane.Z * z + plane.W >= 0f;
     }
 

@@ -310,6 +310,11 @@ internal sealed class SceneRenderer : IDisposable
         {
             var tile = list[i];
             Stats.TilesTotal++;
+            // Most tiles lie behind or beside the camera: one test for all their layers' chunks.
+            if (!frustum.IntersectsBox(tile.BoundsMin, tile.BoundsMax))
+            {
+                continue;
+            }
             var layers = tile.Layers;
             for (var l = 0; l < layers.Count; l++)
             {
@@ -379,7 +384,8 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                GatherRuns(chunk, frustum, camPos, reach);
+                // A chunk wholly in view or within reach spares its squares and cells those tests: they lie within it.
+                GatherRuns(chunk, frustum, camPos, frustum.ContainsBox(chunk.BoundsMin, chunk.BoundsMax), Within(camPos, chunk.BoundsMin, chunk.BoundsMax, reach) ? 0f : reach);
             }
             if (runCount == firstRun)
             {
@@ -403,7 +409,7 @@ internal sealed class SceneRenderer : IDisposable
     /// Neighbouring visible cells lie side by side in the index buffer and go out as one run; a short stretch that
     /// cannot be seen is drawn through rather than paid for with another call.
     /// </summary>
-    private void GatherRuns(GpuMesh chunk, in Frustum frustum, Vector3 camPos, float reach)
+    private void GatherRuns(GpuMesh chunk, in Frustum frustum, Vector3 camPos, bool inView, float reach)
     {
         var cells = chunk.Cells;
         var squares = chunk.Squares;
@@ -412,21 +418,28 @@ internal sealed class SceneRenderer : IDisposable
         var runEnd = 0;
         for (var q = 0; q < Math.Max(1, squares.Length); q++)
         {
+            var cellsInView = inView;
+            var cellReach = reach;
             // A square out of view or hidden costs one test instead of one for each way its faces look.
             if (squares.Length > 0)
             {
                 ref readonly var square = ref squares[q];
-                if (square.Count == 0 || !frustum.IntersectsBox(square.Min, square.Max)
+                if (square.Count == 0 || (!inView && !frustum.IntersectsBox(square.Min, square.Max))
                     || (reach > 0f && Distance(camPos, square.Min, square.Max) > reach) || occlusion.Hides(square.Min, square.Max, square.Count / 3))
                 {
                     continue;
+                }
+                cellsInView = inView || frustum.ContainsBox(square.Min, square.Max);
+                if (Within(camPos, square.Min, square.Max, reach))
+                {
+                    cellReach = 0f;
                 }
             }
             for (var i = q * perSquare; i < (q + 1) * perSquare; i++)
             {
                 ref readonly var cell = ref cells[i];
-                if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || !frustum.IntersectsBox(cell.Min, cell.Max)
-                    || (reach > 0f && Distance(camPos, cell.Min, cell.Max) > reach) || occlusion.Hides(cell.Min, cell.Max, cell.Count / 3))
+                if (cell.Count == 0 || cell.FacesAwayFrom(camPos) || (!cellsInView && !frustum.IntersectsBox(cell.Min, cell.Max))
+                    || (cellReach > 0f && Distance(camPos, cell.Min, cell.Max) > cellReach) || occlusion.Hides(cell.Min, cell.Max, cell.Count / 3))
                 {
                     continue;
                 }
@@ -459,6 +472,10 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float Distance(Vector3 camPos, Vector3 min, Vector3 max) =>
         Vector3.DistanceSquared(Vector3.Clamp(camPos, min, max), camPos);
+
+    /// <summary>Whether all of the box lies within a squared reach (0 for none), its farthest corner included.</summary>
+    private static bool Within(Vector3 camPos, Vector3 min, Vector3 max, float reach) =>
+        reach <= 0f || Vector3.Max(Vector3.Abs(camPos - min), Vector3.Abs(camPos - max)).LengthSquared() <= reach;
 
     private void DrawDynamic(in Frustum frustum, Vector3 camPos, in Matrix4x4 viewProjection)
     {

@@ -434,14 +434,27 @@ internal sealed class StaticTileSet : IDisposable
             }
         }
 
+        /// <summary>The joint bounds of all its chunks, so a tile out of view is passed over in one test.</summary>
+        public Vector3 BoundsMin { get; private set; }
+
+        public Vector3 BoundsMax { get; private set; }
+
         internal void EndBuild()
         {
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
             foreach (var layer in Layers)
             {
                 layer.Builder?.Flush();
                 layer.Builder = null;
+                foreach (var chunk in layer.Chunks)
+                {
+                    min = Vector3.Min(min, chunk.BoundsMin);
+                    max = Vector3.Max(max, chunk.BoundsMax);
+                }
             }
             Layers.RemoveAll(l => l.Chunks.Count == 0);
+            (BoundsMin, BoundsMax) = min.X <= max.X ? (min, max) : (Vector3.Zero, Vector3.Zero);
             building = false;
         }
 

@@ -101,6 +101,18 @@ internal static class ShapePainter
         }
     }
 
+    /// <summary>
+    /// Whether a shape is one colour in pieces that never overlap, so drawn once in white and tinted it looks the same
+    /// at any opacity; the others (details in shades, joints over lines) only while opaque.
+    /// </summary>
+    public static bool IsOnePiece(SpriteShape shape) => shape is SpriteShape.Rectangle or SpriteShape.RoundedRectangle
+        or SpriteShape.RoundedOutline or SpriteShape.Circle or SpriteShape.Ring or SpriteShape.Pause or SpriteShape.Play
+        or SpriteShape.Minus or SpriteShape.Star;
+
+    /// <summary>How far a shape may reach outside its box, in pixels: an outline is drawn outside the edge.</summary>
+    public static float Overhang(SpriteShape shape, Rectangle box, Sprite? sprite) =>
+        shape == SpriteShape.RoundedOutline ? Math.Max(2f, Side(box) * (sprite?.thickness ?? 0.12f)) : 0f;
+
     public static RColor Shade(RColor c, float factor) =>
         new((byte)Math.Clamp(c.R * factor, 0f, 255f), (byte)Math.Clamp(c.G * factor, 0f, 255f), (byte)Math.Clamp(c.B * factor, 0f, 255f), c.A);
 
