@@ -311,11 +311,15 @@ internal sealed class SceneRenderer : IDisposable
             var tile = list[i];
             Stats.TilesTotal++;
             // Most tiles lie behind or beside the camera: one test for all their layers' chunks.
+            var layers = tile.Layers;
             if (!frustum.IntersectsBox(tile.BoundsMin, tile.BoundsMax))
             {
+                for (var l = 0; l < layers.Count; l++)
+                {
+                    Stats.StaticChunksTotal += layers[l].Shadow == shadowLayers ? layers[l].Chunks.Count : 0;
+                }
                 continue;
             }
-            var layers = tile.Layers;
             for (var l = 0; l < layers.Count; l++)
             {
                 if (layers[l].Shadow == shadowLayers)

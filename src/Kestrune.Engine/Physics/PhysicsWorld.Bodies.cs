@@ -301,14 +301,40 @@ public sealed partial class PhysicsWorld
             last.Settled = true;
             return;
         }
+        // A body going straight on meets the target turned as before and stands turned as before: the turn (a
+        // normalise, a root and an arc tangent) comes out as it did last time.
+        var sameTurn = last.Set && last.Rotation == rotation && last.Orientation == orientation && last.TurnStep == dt;
         last.Settled = false;
         last.Set = true;
         last.Target = target;
         last.Rotation = rotation;
         last.From = from;
         last.Orientation = orientation;
-        rotation = Quaternion.Normalize(rotation);
+        if (!sameTurn)
+        {
+            Turn(ref last, Quaternion.Normalize(rotation), orientation, dt);
+        }
         var delta = target - from;
+        if (delta.LengthSquared() > Rigidbody.KinematicTeleportDistance * Rigidbody.KinematicTeleportDistance || last.TurnAngle > KinematicTeleportAngle)
+        {
+            jbody.Position = ToJ(target);
+            jbody.Orientation = ToJ(Quaternion.Normalize(rotation));
+            jbody.Velocity = JVector.Zero;
+            jbody.AngularVelocity = JVector.Zero;
+            last.Velocity = Vector3.Zero;
+            last.AngularVelocity = Vector3.Zero;
+            return;
+        }
+        var velocity = ToJ(delta / dt);
+        var angular = ToJ(last.Spin);
+        BodyMotion.SetVelocities(jbody, jitter.DynamicTree, dt, in velocity, in angular);
+        last.Velocity = ToN(velocity);
+        last.AngularVelocity = last.Spin;
+    }
+
+    /// <summary>The turn from the body's orientation to the target's, and the spin that makes it in one step.</summary>
+    private static void Turn(ref KinematicFollow last, Quaternion rotation, Quaternion orientation, float dt)
+    {
         var turn = rotation * Quaternion.Conjugate(orientation);
         if (turn.W < 0f)
         {
@@ -317,21 +343,9 @@ public sealed partial class PhysicsWorld
         var axis = new Vector3(turn.X, turn.Y, turn.Z);
         var sin = axis.Length();
         var angle = 2f * MathF.Atan2(sin, turn.W);
-        if (delta.LengthSquared() > Rigidbody.KinematicTeleportDistance * Rigidbody.KinematicTeleportDistance || angle > KinematicTeleportAngle)
-        {
-            jbody.Position = ToJ(target);
-            jbody.Orientation = ToJ(rotation);
-            jbody.Velocity = JVector.Zero;
-            jbody.AngularVelocity = JVector.Zero;
-            last.Velocity = Vector3.Zero;
-            last.AngularVelocity = Vector3.Zero;
-            return;
-        }
-        var velocity = ToJ(delta / dt);
-        var angular = sin > 1e-9f ? ToJ(axis / sin * (angle / dt)) : JVector.Zero;
-        BodyMotion.SetVelocities(jbody, jitter.DynamicTree, dt, in velocity, in angular);
-        last.Velocity = ToN(velocity);
-        last.AngularVelocity = ToN(angular);
+        last.TurnAngle = angle;
+        last.TurnStep = dt;
+        last.Spin = sin > 1e-9f ? axis / sin * (angle / dt) : Vector3.Zero;
     }
 
     private void WriteBackBodies()

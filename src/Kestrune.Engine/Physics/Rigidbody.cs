@@ -218,4 +218,9 @@ internal struct KinematicFollow
     public Quaternion Orientation;
     public Vector3 Velocity;
     public Vector3 AngularVelocity;
+
+    /// <summary>The turn from <see cref="Orientation"/> to <see cref="Rotation"/>, and the spin that makes it in a step of <see cref="TurnStep"/>.</summary>
+    public float TurnAngle;
+    public float TurnStep;
+    public Vector3 Spin;
 }

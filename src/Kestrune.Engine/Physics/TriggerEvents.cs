@@ -66,6 +66,9 @@ internal struct TriggerReceivers
         }
     }
 
+    /// <summary>Room for a few receivers, made when the slot is taken rather than at its first event mid-drive.</summary>
+    public void Reserve() => List ??= new Behaviour[4];
+
     public void Forget()
     {
         if (List is not null)

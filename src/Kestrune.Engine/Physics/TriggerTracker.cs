@@ -72,6 +72,9 @@ internal sealed partial class TriggerTracker
         }
         slots[id].Collider = c;
         slots[id].Body = HeardOn(c, body);
+        // A slot let go keeps its receiver lists for the next collider; a new one gets them now, not at its first event.
+        slots[id].Own.Reserve();
+        slots[id].OfBody.Reserve();
         return id;
     }
 

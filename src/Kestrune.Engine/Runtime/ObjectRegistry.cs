@@ -11,9 +11,9 @@ public sealed class ObjectRegistry
     private static readonly ConcurrentDictionary<Type, HookMask> HookCache = new();
 
     private readonly GameLoop loop;
-    private readonly List<Behaviour> updateList = new();
-    private readonly List<Behaviour> fixedList = new();
-    private readonly List<Behaviour> lateList = new();
+    private readonly TickList updateList = new(TickHook.Update);
+    private readonly TickList fixedList = new(TickHook.FixedUpdate);
+    private readonly TickList lateList = new(TickHook.LateUpdate);
     private readonly List<Behaviour> allBehaviours = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
@@ -165,7 +165,7 @@ public sealed class ObjectRegistry
             loop.Scheduler.StopRoutines(b);
             if (b.enableCalled)
             {
-                b.enableCalled = false;
+                SetEnableCalled(b, false);
                 loop.RunGuarded(static x => x.OnDisable(), b);
             }
         }
@@ -226,14 +226,23 @@ public sealed class ObjectRegistry
     {
         if (b.enableCalled)
         {
-            b.enableCalled = false;
+            SetEnableCalled(b, false);
             loop.RunGuarded(static x => x.OnDisable(), b);
         }
     }
 
+    /// <summary>The one place the enable state changes, so the tick lists know without reading the behaviour.</summary>
+    private void SetEnableCalled(Behaviour b, bool value)
+    {
+        b.enableCalled = value;
+        updateList.Note(b);
+        fixedList.Note(b);
+        lateList.Note(b);
+    }
+
     private void CallEnable(Behaviour b)
     {
-        b.enableCalled = true;
+        SetEnableCalled(b, true);
         if (!b.started && !b.startQueued)
         {
             b.startQueued = true;
@@ -329,6 +338,10 @@ public sealed class ObjectRegistry
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!list.Live(i))
+            {
+                continue;
+            }
             var b = list[i];
             if (Ticks(b))
             {
@@ -350,6 +363,10 @@ public sealed class ObjectRegistry
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!list.Live(i))
+            {
+                continue;
+            }
             var b = list[i];
             if (Ticks(b))
             {
@@ -371,6 +388,10 @@ public sealed class ObjectRegistry
         var count = list.Count;
         for (var i = 0; i < count; i++)
         {
+            if (!list.Live(i))
+            {
+                continue;
+            }
             var b = list[i];
             if (Ticks(b))
             {
@@ -466,9 +487,9 @@ public sealed class ObjectRegistry
         if (anyRemoved)
         {
             anyRemoved = false;
-            updateList.RemoveAll(static b => b.destroyed);
-            fixedList.RemoveAll(static b => b.destroyed);
-            lateList.RemoveAll(static b => b.destroyed);
+            updateList.RemoveDestroyed();
+            fixedList.RemoveDestroyed();
+            lateList.RemoveDestroyed();
             allBehaviours.RemoveAll(static b => b.destroyed);
         }
     }
@@ -509,7 +530,7 @@ public sealed class ObjectRegistry
         {
             if (b.enableCalled)
             {
-                b.enableCalled = false;
+                SetEnableCalled(b, false);
                 loop.RunGuarded(static x => x.OnDisable(), b);
             }
         }
@@ -537,7 +558,7 @@ public sealed class ObjectRegistry
     {
         if (b.enableCalled)
         {
-            b.enableCalled = false;
+            SetEnableCalled(b, false);
             loop.RunGuarded(static x => x.OnDisable(), b);
         }
         loop.Scheduler.RemoveOwner(b);

@@ -13,6 +13,11 @@ public abstract class Behaviour : Component
 
     internal bool awoken;
     internal bool enableCalled;
+
+    // Places in the registry's tick lists (TickList), or -1 when not in one.
+    internal int updateSlot = -1;
+    internal int fixedSlot = -1;
+    internal int lateSlot = -1;
     internal bool started;
     internal bool startQueued;
     internal HookMask hooks;

@@ -67,6 +67,45 @@ public sealed class LifecycleTests
         Assert.Contains("child:Update", journal);
     }
 
+    /// <summary>
+    /// A behaviour switched off (itself or its object) skips its ticks; switched on again, by another's tick, it ticks
+    /// that same frame in the place it was first enabled in, also after one before it was destroyed.
+    /// </summary>
+    [Fact]
+    public void SwitchedOffBehavioursSkipTheirTicksAndTickAgainInTheirPlaceOnceSwitchedOn()
+    {
+        var a = Make("a");
+        var gone = Make("gone");
+        var b = Make("b");
+        var c = Make("c");
+        foreach (var r in new[] { a, gone, b, c })
+        {
+            host.Add(r.gameObject);
+        }
+        host.Step();
+        EngineObject.Destroy(gone.gameObject);
+        a.OnUpdate = _ =>
+        {
+            b.enabled = false;
+            c.gameObject.SetActive(false);
+        };
+        host.Step();
+        a.OnUpdate = null;
+        journal.Clear();
+
+        host.Step();
+        Assert.Equal(new[] { "a:FixedUpdate", "a:Update", "a:LateUpdate" }, journal);
+
+        a.OnUpdate = _ =>
+        {
+            b.enabled = true;
+            c.gameObject.SetActive(true);
+        };
+        journal.Clear();
+        host.Step();
+        Assert.Equal(new[] { "a:FixedUpdate", "a:Update", "b:OnEnable", "c:OnEnable", "b:Update", "c:Update", "a:LateUpdate", "b:LateUpdate", "c:LateUpdate" }, journal);
+    }
+
     [Fact]
     public void InactiveAtLoadRunsNoHooksUntilActivated()
     {

@@ -6,7 +6,8 @@ namespace Kestrune.Engine.Tests.Physics;
 
 /// <summary>
 /// Once the world is built, what happens mid-drive allocates nothing: bodies touching for the first time, swept
-/// contacts, more touching pairs than ever before, and bodies with contacts leaving the world.
+/// contacts, more touching pairs than ever before, bodies with contacts leaving the world, and new colliders' first
+/// trigger events.
 /// </summary>
 public sealed class ContactAllocationTests
 {
@@ -29,6 +30,50 @@ public sealed class ContactAllocationTests
         // Each box was caught by the platform in a swept contact: falling 1.2 m a step, it would pass through it otherwise.
         Assert.Equal(8, restingOnPlatform);
         Assert.Equal(0L, bytes);
+    }
+
+    /// <summary>A vehicle's body meeting a zone, both colliders new to the world: their first events make no lists.</summary>
+    [Fact]
+    public void FirstTriggerEventsOfNewCollidersAllocateNothing()
+    {
+        var host = new HeadlessHost();
+        PhysicsScene.Ground(host);
+        var physics = PhysicsWorld.For(host.Loop);
+
+        DriveThroughZoneAndCount(host, physics, 0f, out _);
+        var bytes = DriveThroughZoneAndCount(host, physics, 40f, out var heard);
+
+        Assert.Equal(2, heard);
+        Assert.Equal(0L, bytes);
+    }
+
+    /// <summary>A kinematic box moved through a trigger zone; both hear the enter. Returns the bytes of the steps.</summary>
+    private static long DriveThroughZoneAndCount(HeadlessHost host, PhysicsWorld physics, float x, out int heard)
+    {
+        var zone = PhysicsScene.Box("Zone", new Vector3(x, 1f, 6f), new Vector3(4f, 2f, 2f), trigger: true);
+        var zoneEars = zone.AddComponent<EnterCount>();
+        host.Add(zone);
+        var car = PhysicsScene.Box("Car", new Vector3(x, 1f, 0f), new Vector3(1.8f, 1.4f, 4f));
+        PhysicsScene.AddBody(car, kinematic: true);
+        var carEars = car.AddComponent<EnterCount>();
+        host.Add(car);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 50; i++)
+        {
+            car.transform.position += new Vector3(0f, 0f, 0.1f);
+            physics.Step(Step);
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        heard = (zoneEars.Enters > 0 ? 1 : 0) + (carEars.Enters > 0 ? 1 : 0);
+        return bytes;
+    }
+
+    private sealed class EnterCount : Behaviour
+    {
+        public int Enters;
+
+        protected internal override void OnTriggerEnter(Collider other) => Enters++;
     }
 
     /// <summary>

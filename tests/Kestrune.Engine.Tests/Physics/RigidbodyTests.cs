@@ -79,6 +79,28 @@ public sealed class RigidbodyTests
         Assert.True(crateBody.velocity.Z > 1f);
     }
 
+    /// <summary>Straight on, then turning, then straight on again: the spin follows each change of the turn at once.</summary>
+    [Fact]
+    public void AKinematicBodyTakesUpAndDropsItsSpinAsItsTransformStartsAndStopsTurning()
+    {
+        var car = PhysicsScene.Box("Car", Vector3.Zero, Vector3.One);
+        var rb = PhysicsScene.AddBody(car, kinematic: true);
+        rb.useGravity = false;
+        var mover = car.AddComponent<Mover>();
+        mover.velocity = new Vector3(0f, 0f, 4f);
+        host.Add(car);
+        var yawRate = 20f * MathF.PI / 180f;
+        foreach (var turning in new[] { false, true, false, true })
+        {
+            mover.yawRate = turning ? 20f : 0f;
+            host.RunFor(0.5f);
+
+            Assert.Equal(turning ? yawRate : 0f, rb.angularVelocity.Y, 3);
+            Assert.InRange(rb.velocity.Z, 3.99f, 4.01f);
+            Assert.True(MathF.Abs(Quaternion.Dot(car.transform.rotation, rb.BodyRotation)) > 1f - 1e-6f, "the body stands turned as its transform");
+        }
+    }
+
     [Fact]
     public void AKinematicBodyAtRestTakesBackAVelocityGivenItFromOutside()
     {
