@@ -22,6 +22,10 @@ internal sealed class UiPieceKeeper : IDisposable
     private const int RefillFrames = 120;
     private const int RestFrames = 600;
 
+    // Pieces drawn into the atlas in one frame at most: a new screen's dozens go in over a few frames, so no frame
+    // is long enough to miss a key pressed and let go within it.
+    private const int MaxFillsPerFrame = 8;
+
     private const byte AsItIs = 0;
     private const byte Wanted = 1;
     private const byte Kept = 2;
@@ -89,6 +93,7 @@ internal sealed class UiPieceKeeper : IDisposable
     private void Fill(UiGraph graph, UiGraphicPainter painter, UiFont font)
     {
         var full = false;
+        var filled = 0;
         atlas.BeginFill();
         try
         {
@@ -99,6 +104,11 @@ internal sealed class UiPieceKeeper : IDisposable
                     continue;
                 }
                 states[i] = AsItIs;
+                if (filled == MaxFillsPerFrame)
+                {
+                    // Still wanted, so asked for again in the next frame.
+                    continue;
+                }
                 if (!TryRegion(graph[i], painter, out var ox, out var oy, out var w, out var h))
                 {
                     continue;
@@ -112,6 +122,7 @@ internal sealed class UiPieceKeeper : IDisposable
                 found[i] = new UiPiece(ax, ay, w, h, ox, oy);
                 pieces.Keep(keys[i], found[i]);
                 states[i] = Kept;
+                filled++;
             }
         }
         finally
