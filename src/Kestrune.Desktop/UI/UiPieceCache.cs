@@ -19,8 +19,9 @@ internal readonly record struct UiPiece(int AtlasX, int AtlasY, int Width, int H
 /// <remarks>Allocates nothing once its tables have grown; the table of pieces seen is emptied when it grows long.</remarks>
 internal sealed class UiPieceCache
 {
-    /// <summary>Frames in a row a piece is asked for before it is kept.</summary>
-    public const int FramesBeforeKept = 3;
+    /// <summary>Frames in a row a piece is asked for before it is kept: about a second, so that a read-out changing every
+    /// few frames (a distance, a speed) is not drawn into the atlas again and again, each time a longer frame.</summary>
+    public const int FramesBeforeKept = 60;
 
     /// <summary>Pieces kept at most; the tables are made this large at the start so that they never grow mid-game.</summary>
     public const int MaxKept = 1024;
