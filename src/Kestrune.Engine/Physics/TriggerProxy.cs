@@ -73,6 +73,11 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
     private JVector carriedPosition;
     private JQuaternion carriedOrientation;
 
+    // The carrier's pose the piece was last placed at; a carrier standing there still leaves the piece where it is.
+    private JVector carrierPosition;
+    private JQuaternion carrierOrientation;
+    private bool carrierSeen;
+
     /// <summary>How far the piece has moved in all, at most (<see cref="PieceTravel"/>): a pair knows from it whether its last answer still holds.</summary>
     public double Travel;
 
@@ -105,8 +110,16 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
             return;
         }
         var bodyOrientation = body.Orientation;
-        var position = body.Position + JVector.Transform(carriedPosition, bodyOrientation);
-        SetPose(position, JitterConvert.ToJ(Quaternion.Normalize(JitterConvert.ToN(bodyOrientation * carriedOrientation))));
+        var bodyPosition = body.Position;
+        // A stopped vehicle (a queue, a red light) carries its piece nowhere: no pose to work out.
+        if (!carrierSeen || !bodyPosition.Equals(carrierPosition) || !bodyOrientation.Equals(carrierOrientation))
+        {
+            carrierPosition = bodyPosition;
+            carrierOrientation = bodyOrientation;
+            carrierSeen = true;
+            var position = bodyPosition + JVector.Transform(carriedPosition, bodyOrientation);
+            SetPose(position, JitterConvert.ToJ(Quaternion.Normalize(JitterConvert.ToN(bodyOrientation * carriedOrientation))));
+        }
         WorldBoundingBox = Bounds;
     }
 
@@ -124,6 +137,10 @@ internal sealed class TriggerProxy : IDynamicTreeProxy, IUpdatableBoundingBox
             var inverse = JQuaternion.Conjugate(body.Orientation);
             carriedPosition = JVector.Transform(position - body.Position, inverse);
             carriedOrientation = inverse * orientation;
+            // Placed exactly where the object is, over the carrier as it stands now.
+            carrierPosition = body.Position;
+            carrierOrientation = body.Orientation;
+            carrierSeen = true;
         }
         return SetPose(position, orientation);
     }
