@@ -376,6 +376,8 @@ internal sealed class DesktopApp : IDisposable
         {
             pictures.RenderPending(loop);
         }
+        // The interface's new pieces are drawn off screen before the view, not in the middle of its frame.
+        ui.Prepare(loop, font!, log);
         if (renderer is not null)
         {
             try

@@ -22,13 +22,21 @@ internal sealed class UiPieceCache
     /// <summary>Frames in a row a piece is asked for before it is kept.</summary>
     public const int FramesBeforeKept = 3;
 
-    private const int MaxSeen = 512;
+    /// <summary>Pieces kept at most; the tables are made this large at the start so that they never grow mid-game.</summary>
+    public const int MaxKept = 1024;
 
-    private readonly Dictionary<UiPieceKey, UiPiece> kept = new(128);
-    private readonly Dictionary<UiPieceKey, Sighting> seen = new(MaxSeen);
+    // Emptied when this long, with room left for the requests of one more frame.
+    private const int MaxSeen = 512;
+    private const int SeenRoom = MaxSeen + 512;
+
+    private readonly Dictionary<UiPieceKey, UiPiece> kept = new(MaxKept);
+    private readonly Dictionary<UiPieceKey, Sighting> seen = new(SeenRoom);
     private int frame;
 
     public int Count => kept.Count;
+
+    /// <summary>As many pieces are kept as there is room for; the atlas is emptied before more are.</summary>
+    public bool IsFull => kept.Count >= MaxKept;
 
     public void NextFrame()
     {

@@ -22,38 +22,9 @@ internal static class UiQuads
     /// <summary>A quad from (x0, y0) to (x1, y1) in screen pixels, sampling (u0, v0) at its top-left and (u1, v1) at its bottom-right.</summary>
     public static void Draw(uint texture, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, RColor colour, PixelBox? clip)
     {
-        if (x1 <= x0 || y1 <= y0)
+        if (!Cut(ref x0, ref y0, ref x1, ref y1, ref u0, ref v0, ref u1, ref v1, clip))
         {
             return;
-        }
-        if (clip is { } c)
-        {
-            var du = (u1 - u0) / (x1 - x0);
-            var dv = (v1 - v0) / (y1 - y0);
-            if (x0 < c.X0)
-            {
-                u0 += du * (c.X0 - x0);
-                x0 = c.X0;
-            }
-            if (x1 > c.X1)
-            {
-                u1 -= du * (x1 - c.X1);
-                x1 = c.X1;
-            }
-            if (y0 < c.Y0)
-            {
-                v0 += dv * (c.Y0 - y0);
-                y0 = c.Y0;
-            }
-            if (y1 > c.Y1)
-            {
-                v1 -= dv * (y1 - c.Y1);
-                y1 = c.Y1;
-            }
-            if (x1 <= x0 || y1 <= y0)
-            {
-                return;
-            }
         }
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture);
@@ -69,6 +40,42 @@ internal static class UiQuads
         Rlgl.Vertex2f(x1, y0);
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Cuts a quad and its texture coordinates to the clip box; false when nothing of it is left.</summary>
+    public static bool Cut(ref float x0, ref float y0, ref float x1, ref float y1, ref float u0, ref float v0, ref float u1, ref float v1, PixelBox? clip)
+    {
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return false;
+        }
+        if (clip is not { } c)
+        {
+            return true;
+        }
+        var du = (u1 - u0) / (x1 - x0);
+        var dv = (v1 - v0) / (y1 - y0);
+        if (x0 < c.X0)
+        {
+            u0 += du * (c.X0 - x0);
+            x0 = c.X0;
+        }
+        if (x1 > c.X1)
+        {
+            u1 -= du * (x1 - c.X1);
+            x1 = c.X1;
+        }
+        if (y0 < c.Y0)
+        {
+            v0 += dv * (c.Y0 - y0);
+            y0 = c.Y0;
+        }
+        if (y1 > c.Y1)
+        {
+            v1 -= dv * (y1 - c.Y1);
+            y1 = c.Y1;
+        }
+        return x1 > x0 && y1 > y0;
     }
 
     /// <summary>A solid rectangle, sampling the atlas's white patch so it joins the atlas's draw.</summary>

@@ -47,9 +47,12 @@ internal static class JitterReserve
     /// <summary>Whether every private field this relies on was found (the world works either way).</summary>
     internal static bool Available => available ??= Probe();
 
-    /// <summary>The world's pools and lists: arbiters, swept contacts, contacts made and broken in one step.</summary>
+    /// <summary>The world's pools and lists: arbiters, swept contacts, contacts made and broken in one step; the manifold table.</summary>
     public static void ForWorld(World world)
     {
+        // The contact-manifold builder makes its table the first time two faces rest on each other, which in the city
+        // may be minutes into a drive.
+        RuntimeHelpers.RunClassConstructor(typeof(CollisionManifold).TypeHandle);
         if (!Available)
         {
             return;

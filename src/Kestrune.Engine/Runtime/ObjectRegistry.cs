@@ -17,7 +17,9 @@ public sealed class ObjectRegistry
     private readonly List<Behaviour> allBehaviours = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
-    private readonly List<EngineObject> destroyQueue = new();
+    private List<EngineObject> destroyQueue = new(64);
+    // What the queue held when its destruction began; destroy hooks fill the queue anew meanwhile.
+    private List<EngineObject> destroying = new(64);
     // Room for the vehicles that leave the traffic at once, so a departure mid-drive grows nothing.
     private readonly List<(EngineObject Target, double Due)> delayedDestroys = new(64);
     private readonly Stack<List<Behaviour>> scratchLists = new();
@@ -477,12 +479,13 @@ public sealed class ObjectRegistry
         // Destroy hooks may destroy more; keep going until the queue is empty.
         while (destroyQueue.Count > 0)
         {
-            var batch = destroyQueue.ToArray();
-            destroyQueue.Clear();
-            foreach (var target in batch)
+            // The two lists trade places rather than the queue being copied out: a vehicle leaving is no garbage.
+            (destroying, destroyQueue) = (destroyQueue, destroying);
+            foreach (var target in destroying)
             {
                 DestroyNow(target);
             }
+            destroying.Clear();
         }
         if (anyRemoved)
         {

@@ -32,7 +32,7 @@ public sealed class ContactAllocationTests
         Assert.Equal(0L, bytes);
     }
 
-    /// <summary>A vehicle's body meeting a zone, both colliders new to the world: their first events make no lists.</summary>
+    /// <summary>A vehicle's body meeting a zone and leaving inside it, both colliders new to the world: no lists are made.</summary>
     [Fact]
     public void FirstTriggerEventsOfNewCollidersAllocateNothing()
     {
@@ -40,15 +40,15 @@ public sealed class ContactAllocationTests
         PhysicsScene.Ground(host);
         var physics = PhysicsWorld.For(host.Loop);
 
-        DriveThroughZoneAndCount(host, physics, 0f, out _);
-        var bytes = DriveThroughZoneAndCount(host, physics, 40f, out var heard);
+        EnterZoneLeaveAndCount(host, physics, 0f, out _);
+        var bytes = EnterZoneLeaveAndCount(host, physics, 40f, out var heard);
 
         Assert.Equal(2, heard);
         Assert.Equal(0L, bytes);
     }
 
-    /// <summary>A kinematic box moved through a trigger zone; both hear the enter. Returns the bytes of the steps.</summary>
-    private static long DriveThroughZoneAndCount(HeadlessHost host, PhysicsWorld physics, float x, out int heard)
+    /// <summary>A kinematic box moved into a trigger zone, where it leaves the world; both hear the enter. Returns the bytes.</summary>
+    private static long EnterZoneLeaveAndCount(HeadlessHost host, PhysicsWorld physics, float x, out int heard)
     {
         var zone = PhysicsScene.Box("Zone", new Vector3(x, 1f, 6f), new Vector3(4f, 2f, 2f), trigger: true);
         var zoneEars = zone.AddComponent<EnterCount>();
@@ -59,14 +59,16 @@ public sealed class ContactAllocationTests
         host.Add(car);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 50; i++)
+        for (var i = 0; i < 45; i++)
         {
             car.transform.position += new Vector3(0f, 0f, 0.1f);
             physics.Step(Step);
         }
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         heard = (zoneEars.Enters > 0 ? 1 : 0) + (carEars.Enters > 0 ? 1 : 0);
-        return bytes;
+        // Leaving while inside the zone, the way a vehicle leaves the traffic.
+        car.SetActive(false);
+        physics.Step(Step);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private sealed class EnterCount : Behaviour
