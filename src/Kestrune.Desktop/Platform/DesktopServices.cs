@@ -48,7 +48,7 @@ internal sealed class DesktopServices : IDisposable
             log.Write(LogLevel.Warning, "settings: " + message);
         }
 
-        var preferences = new FilePreferences(paths.PrefsFile, log);
+        var preferences = new FilePreferences(paths.PrefsFile, log, writeInBackground: true);
         var controls = ControlBindings.Load(Path.Combine(paths.Directory, ControlBindings.FileName), KeyTable.IsKnown, log);
         var input = new RaylibInputDevice(options.Touch, controls);
         var capture = new DesktopScreenCapture(log);
@@ -81,5 +81,7 @@ internal sealed class DesktopServices : IDisposable
         // The quit's reminder may still be on its way to the scheduler.
         notifications.Dispose();
         http.Dispose();
+        // After the quit's save; a write still running is waited for.
+        Preferences.Dispose();
     }
 }

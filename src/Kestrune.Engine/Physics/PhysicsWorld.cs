@@ -49,6 +49,20 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         keepUnlessIgnored = KeepUnlessIgnored;
         PrepareNarrowPhase();
         JitterReserve.ForWorld(jitter);
+        PrepareListRemoval();
+    }
+
+    /// <summary>
+    /// The first removal from a list of a class type makes the comparer it looks with: the taxi's shapes and sensors
+    /// leaving at the end of a mission, mid-drive. One removal from an empty list of each makes them now.
+    /// </summary>
+    private static void PrepareListRemoval()
+    {
+        new List<RigidBodyShape>().Remove(null!);
+        new List<TriggerProxy>().Remove(null!);
+        new List<Collider>().Remove(null!);
+        new List<Rigidbody>().Remove(null!);
+        new List<WheelCollider>().Remove(null!);
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text.Json;
 
 namespace Kestrune.Engine.Services;
 
@@ -6,10 +8,13 @@ namespace Kestrune.Engine.Services;
 /// <remarks>
 /// Main thread only. A write is visible to every later read at once; the file follows within a second
 /// (<see cref="Tick"/>) or at once on <see cref="Save"/>, always through a temp file renamed over the old one,
-/// so a crash leaves either the old file or the new one. A file that cannot be understood is moved aside,
+/// so a crash leaves either the old file or the new one. With writing in the background, the file that
+/// <see cref="Tick"/> saves is put together in the frame (allocating nothing) and written to disk on a thread of
+/// its own, so a save in the middle of a drive costs the frame neither garbage nor the disk's flush;
+/// <see cref="Save"/> waits for it and writes at once. A file that cannot be understood is moved aside,
 /// never overwritten. When the folder cannot be written, the game goes on with the values in memory.
 /// </remarks>
-public sealed class FilePreferences : IPreferences
+public sealed class FilePreferences : IPreferences, IDisposable
 {
     /// <summary>How long a change waits for others to join it before the file is written.</summary>
     public const double FlushDelaySeconds = 0.5;
@@ -28,13 +33,28 @@ public sealed class FilePreferences : IPreferences
     private double lastTick;
     private bool readable = true;
     private bool writeFailed;
+    private readonly ArrayBufferWriter<byte> content;
+    private readonly Utf8JsonWriter json;
+    private readonly BackgroundFileWriter? background;
+    private bool inFlight;
 
     /// <param name="utcNow">The clock that names a file moved aside; the system clock when omitted.</param>
-    public FilePreferences(string filePath, IDebugLog log, Func<DateTime>? utcNow = null)
+    /// <param name="writeInBackground">Whether <see cref="Tick"/> leaves the disk to a thread of its own.</param>
+    public FilePreferences(string filePath, IDebugLog log, Func<DateTime>? utcNow = null, bool writeInBackground = false)
     {
         FilePath = Path.GetFullPath(filePath);
         this.log = log;
         this.utcNow = utcNow ?? (static () => DateTime.UtcNow);
+        if (writeInBackground)
+        {
+            background = new BackgroundFileWriter("Preferences writer", WriteAtomically);
+            content = background.Content;
+        }
+        else
+        {
+            content = new ArrayBufferWriter<byte>(4096);
+        }
+        json = PreferencesFileFormat.NewWriter(content);
         RemoveLeftoverTemp();
         Load();
     }
@@ -50,8 +70,8 @@ public sealed class FilePreferences : IPreferences
     /// <summary>False while changes live only in memory: the file could not be read, or the last write failed.</summary>
     public bool IsPersistent => readable && !writeFailed;
 
-    /// <summary>Changes not yet in the file.</summary>
-    public bool HasUnsavedChanges => dirty;
+    /// <summary>Changes not yet in the file (a write still running counts).</summary>
+    public bool HasUnsavedChanges => dirty || inFlight;
 
     public int GetInt(string key, int defaultValue) =>
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? v.Int : defaultValue;
@@ -75,13 +95,19 @@ public sealed class FilePreferences : IPreferences
     /// <summary>Writes pending changes now; nothing is written when nothing changed.</summary>
     public void Save()
     {
+        if (background is not null)
+        {
+            background.WaitIdle();
+            TakeBackgroundOutcome();
+        }
         if (!dirty || !readable)
         {
             return;
         }
         try
         {
-            WriteAtomically(PreferencesFileFormat.Write(values));
+            Compose();
+            WriteAtomically(content.WrittenSpan);
             dirty = false;
             if (writeFailed)
             {
@@ -91,13 +117,19 @@ public sealed class FilePreferences : IPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(TempPath);
-            if (!writeFailed)
-            {
-                writeFailed = true;
-                log.Write(LogLevel.Error, $"Cannot save preferences to {FilePath}: {e.Message} The game goes on with them in memory.");
-            }
+            Failed(e);
         }
+    }
+
+    public void Dispose()
+    {
+        if (background is not null)
+        {
+            background.WaitIdle();
+            TakeBackgroundOutcome();
+            background.Dispose();
+        }
+        json.Dispose();
     }
 
     /// <summary>Once per frame: writes the file when a change is <see cref="FlushDelaySeconds"/> old.</summary>
@@ -105,6 +137,7 @@ public sealed class FilePreferences : IPreferences
     public void Tick(double realtimeSinceStartup)
     {
         lastTick = realtimeSinceStartup;
+        TakeBackgroundOutcome();
         if (!dirty || writeFailed)
         {
             return;
@@ -114,9 +147,60 @@ public sealed class FilePreferences : IPreferences
         {
             dirtySince = realtimeSinceStartup;
         }
-        if (realtimeSinceStartup - dirtySince >= FlushDelaySeconds)
+        if (realtimeSinceStartup - dirtySince < FlushDelaySeconds)
+        {
+            return;
+        }
+        if (background is null)
         {
             Save();
+            return;
+        }
+        if (!background.Busy && readable)
+        {
+            Compose();
+            dirty = false;
+            inFlight = true;
+            background.Start();
+        }
+    }
+
+    private void Compose()
+    {
+        content.ResetWrittenCount();
+        json.Reset(content);
+        PreferencesFileFormat.WriteTo(json, content, values);
+    }
+
+    // A write that failed on the writer's thread is reported here, on the main thread, as one done here would be.
+    private void TakeBackgroundOutcome()
+    {
+        if (!inFlight || background!.Busy)
+        {
+            return;
+        }
+        inFlight = false;
+        var failure = background.TakeFailure();
+        if (failure is null)
+        {
+            return;
+        }
+        // What was written did not reach the file.
+        dirty = true;
+        if (failure is not (IOException or UnauthorizedAccessException))
+        {
+            throw new IOException($"Writing preferences to {FilePath} failed.", failure);
+        }
+        Failed(failure);
+    }
+
+    private void Failed(Exception e)
+    {
+        TryDelete(TempPath);
+        if (!writeFailed)
+        {
+            writeFailed = true;
+            log.Write(LogLevel.Error, $"Cannot save preferences to {FilePath}: {e.Message} The game goes on with them in memory.");
         }
     }
 
@@ -138,10 +222,10 @@ public sealed class FilePreferences : IPreferences
 
     private void Load()
     {
-        byte[] content;
+        byte[] stored;
         try
         {
-            switch (BoundedFile.TryRead(FilePath, (int)MaxFileBytes, out content))
+            switch (BoundedFile.TryRead(FilePath, (int)MaxFileBytes, out stored))
             {
                 case BoundedFile.Outcome.Missing:
                     return;
@@ -161,12 +245,12 @@ public sealed class FilePreferences : IPreferences
             return;
         }
 
-        ReadOnlyMemory<byte> json = content;
-        if (json.Span.StartsWith("\uFEFF"u8))
+        ReadOnlyMemory<byte> text = stored;
+        if (text.Span.StartsWith("\uFEFF"u8))
         {
-            json = json[3..];
+            text = text[3..];
         }
-        if (!PreferencesFileFormat.TryRead(json, values, out var reason))
+        if (!PreferencesFileFormat.TryRead(text, values, out var reason))
         {
             SetAside(reason);
         }
@@ -196,7 +280,7 @@ public sealed class FilePreferences : IPreferences
         }
     }
 
-    private void WriteAtomically(byte[] content)
+    private void WriteAtomically(ReadOnlySpan<byte> content)
     {
         var folder = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder))

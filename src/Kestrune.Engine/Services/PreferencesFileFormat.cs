@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Kestrune.Engine.Services;
@@ -17,39 +18,39 @@ internal static class PreferencesFileFormat
     private const string FloatTag = "float";
     private const string StringTag = "string";
 
-    public static byte[] Write(Dictionary<string, PreferenceValue> values)
+    public static Utf8JsonWriter NewWriter(IBufferWriter<byte> into) => new(into, new JsonWriterOptions { Indented = true });
+
+    /// <summary>Writes the whole file through <paramref name="writer"/>, which writes into <paramref name="into"/>.</summary>
+    /// <remarks>Allocates nothing once the buffer has grown to the file's size.</remarks>
+    public static void WriteTo(Utf8JsonWriter writer, IBufferWriter<byte> into, Dictionary<string, PreferenceValue> values)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        writer.WriteStartObject();
+        writer.WriteNumber("version", Version);
+        writer.WriteStartObject("values");
+        foreach (var (key, value) in values)
         {
-            writer.WriteStartObject();
-            writer.WriteNumber("version", Version);
-            writer.WriteStartObject("values");
-            foreach (var (key, value) in values)
+            writer.WriteStartObject(key);
+            switch (value.Kind)
             {
-                writer.WriteStartObject(key);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int:
-                        writer.WriteNumber(IntTag, value.Int);
-                        break;
-                    case PreferenceKind.Float when float.IsFinite(value.Float):
-                        writer.WriteNumber(FloatTag, value.Float);
-                        break;
-                    case PreferenceKind.Float:
-                        writer.WriteString(FloatTag, NonFiniteText(value.Float));
-                        break;
-                    default:
-                        writer.WriteString(StringTag, value.Text);
-                        break;
-                }
-                writer.WriteEndObject();
+                case PreferenceKind.Int:
+                    writer.WriteNumber(IntTag, value.Int);
+                    break;
+                case PreferenceKind.Float when float.IsFinite(value.Float):
+                    writer.WriteNumber(FloatTag, value.Float);
+                    break;
+                case PreferenceKind.Float:
+                    writer.WriteString(FloatTag, NonFiniteText(value.Float));
+                    break;
+                default:
+                    writer.WriteString(StringTag, value.Text);
+                    break;
             }
             writer.WriteEndObject();
-            writer.WriteEndObject();
         }
-        buffer.WriteByte((byte)'\n');
-        return buffer.ToArray();
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+        writer.Flush();
+        into.Write("\n"u8);
     }
 
     /// <summary>Reads the whole file or nothing: the first fault gives its reason and no values.</summary>

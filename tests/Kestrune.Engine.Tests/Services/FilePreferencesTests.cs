@@ -316,6 +316,68 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void In_the_background_a_tick_hands_the_write_over_and_save_waits_for_it()
+    {
+        using var store = new FilePreferences(PrefsPath, log, () => SetAsideTime, writeInBackground: true);
+        store.Tick(0);
+        store.SetInt("Exp", 900);
+        store.Tick(FilePreferences.FlushDelaySeconds);
+        // A change while the write may still run goes into the next one.
+        store.SetInt("Level", 3);
+        Assert.True(store.HasUnsavedChanges);
+
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        var again = Open();
+        Assert.Equal(900, again.GetInt("Exp", 0));
+        Assert.Equal(3, again.GetInt("Level", 1));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void In_the_background_an_unwritable_folder_costs_one_log_line_and_the_game_goes_on_in_memory()
+    {
+        File.WriteAllText(folder.File("blocker"), "");
+        var path = Path.Combine(folder.File("blocker"), "kestrune", "prefs.json");
+        using var store = new FilePreferences(path, log, writeInBackground: true);
+
+        store.SetInt("Level", 3);
+        store.Tick(0);
+        store.Tick(2);
+        store.Save();
+        store.Tick(4);
+        store.SetInt("Level", 4);
+        store.Save();
+
+        Assert.Equal(4, store.GetInt("Level", 1));
+        Assert.False(store.IsPersistent);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_save_handed_to_the_background_allocates_nothing_in_the_frame()
+    {
+        using var store = new FilePreferences(PrefsPath, log, writeInBackground: true);
+        store.SetString("Name", "Ali Yılmaz");
+        store.SetFloat("SfxVolume", 0.3f);
+        store.SetInt("Exp", 1);
+        store.Tick(0);
+        store.Tick(1);
+        store.Save();
+
+        store.SetInt("Exp", 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.Tick(2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        store.Save();
+        Assert.Equal(0, allocated);
+        Assert.Equal(2, Open().GetInt("Exp", 0));
+        Assert.Equal("Ali Yılmaz", Open().GetString("Name", ""));
+    }
+
+    [Fact]
     public void A_file_written_with_a_byte_order_mark_is_read()
     {
         File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{\"version\":1,\"values\":{\"Name\":{\"string\":\"Ece\"}}}"u8]);
