@@ -63,10 +63,10 @@ internal static class JitterReserve
         {
             pool.Push(new Arbiter());
         }
-        DispatchArbiters(world).Capacity = Math.Max(DispatchArbiters(world).Capacity, Arbiters);
-        RetiredArbiters(world).Capacity = Math.Max(RetiredArbiters(world).Capacity, Arbiters);
-        SweptContacts(world).Capacity = Math.Max(SweptContacts(world).Capacity, SweptShapes);
-        SweptShapeList(world).Capacity = Math.Max(SweptShapeList(world).Capacity, SweptShapes);
+        Room(DispatchArbiters(world), Arbiters);
+        Room(RetiredArbiters(world), Arbiters);
+        Room(SweptContacts(world), SweptShapes);
+        Room(SweptShapeList(world), SweptShapes);
         SweptPairs(world).EnsureCapacity(SweptShapes);
         foreach (var shard in Shards(world))
         {
@@ -93,8 +93,7 @@ internal static class JitterReserve
         ContactsOf(body).EnsureCapacity(contacts);
         if (body.MotionType != MotionType.Static)
         {
-            var connections = ConnectionsOf(body);
-            connections.Capacity = Math.Max(connections.Capacity, contacts);
+            Room(ConnectionsOf(body), contacts);
         }
         BodiesOf(body.Island).EnsureCapacity(IslandBodies);
         IslandPool(world).EnsureCapacity(world.RigidBodies.Count + SpareIslands);
@@ -120,8 +119,7 @@ internal static class JitterReserve
         }
         foreach (var property in Reflected.SearchLists)
         {
-            var list = (List<RigidBody>)property!.GetValue(null)!;
-            list.Capacity = Math.Max(list.Capacity, IslandSearch);
+            Room((List<RigidBody>)property!.GetValue(null)!, IslandSearch);
         }
     }
 
@@ -138,6 +136,9 @@ internal static class JitterReserve
         && Field(typeof(World), "ccdShapes", typeof(List<RigidBodyShape>))
         && Field(typeof(World), "ccdPairs", typeof(Dictionary<ArbiterKey, Arbiter>))
         && Reflected.Complete;
+
+    /// <summary>At least this much room, exactly this much when it grows (a list's own growth would double it).</summary>
+    private static void Room<T>(List<T> list, int capacity) => list.Capacity = Math.Max(list.Capacity, capacity);
 
     private static bool Field(Type owner, string name, Type type) => owner.GetField(name, Reflected.Instance)?.FieldType == type;
 

@@ -30,13 +30,19 @@ public sealed class MeshRenderer : Behaviour
             surface = value;
             if (registeredStatic)
             {
-                if (value is not null)
-                {
-                    value.DrawnStatic = true;
-                }
-                StaticDrawChanges.Note();
+                NoteStaticMaterial(value);
             }
         }
+    }
+
+    /// <summary>A static renderer draws with this material now: it is watched from then on, and the static renderers are looked at again.</summary>
+    internal static void NoteStaticMaterial(Material? material)
+    {
+        if (material is not null)
+        {
+            material.DrawnStatic = true;
+        }
+        StaticDrawChanges.Note();
     }
 
     /// <summary>Static renderers never move; the backend may merge them into tiles.</summary>

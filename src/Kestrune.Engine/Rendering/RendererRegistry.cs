@@ -55,11 +55,7 @@ public sealed class RendererRegistry
         if (renderer.registeredStatic)
         {
             // Watched from now on, so a new colour on it reaches the merged tiles.
-            if (renderer.material is { } material)
-            {
-                material.DrawnStatic = true;
-            }
-            StaticDrawChanges.Note();
+            MeshRenderer.NoteStaticMaterial(renderer.material);
         }
         Join(renderer.registeredStatic ? statics : moving, renderer, ref renderer.registryIndex);
     }

@@ -95,11 +95,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     /// <summary>Writes pending changes now; nothing is written when nothing changed.</summary>
     public void Save()
     {
-        if (background is not null)
-        {
-            background.WaitIdle();
-            TakeBackgroundOutcome();
-        }
+        FinishBackgroundWrite();
         if (!dirty || !readable)
         {
             return;
@@ -123,12 +119,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     public void Dispose()
     {
-        if (background is not null)
-        {
-            background.WaitIdle();
-            TakeBackgroundOutcome();
-            background.Dispose();
-        }
+        FinishBackgroundWrite();
+        background?.Dispose();
         json.Dispose();
     }
 
@@ -170,6 +162,12 @@ public sealed class FilePreferences : IPreferences, IDisposable
         content.ResetWrittenCount();
         json.Reset(content);
         PreferencesFileFormat.WriteTo(json, content, values);
+    }
+
+    private void FinishBackgroundWrite()
+    {
+        background?.WaitIdle();
+        TakeBackgroundOutcome();
     }
 
     // A write that failed on the writer's thread is reported here, on the main thread, as one done here would be.

@@ -550,8 +550,8 @@ public sealed class TrafficCar : Behaviour
         return length;
     }
 
-    // The vehicle's own body may carry a body of its own inside the trigger volume; it must not hold the vehicle up.
-    // Asked on every stay call: the few colliders found not to be its own are remembered while no object anywhere
+    // A collider hanging under the vehicle on a body of its own (its own parts ride on its one body and never pair with
+    // its box) must not hold the vehicle up. Asked on every stay call: the few colliders found not to be its own are remembered while no object anywhere
     // changes parent, so a call then reads neither the other collider nor its parents.
     private bool IsOwn(Collider other)
     {
